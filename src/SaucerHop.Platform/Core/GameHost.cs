@@ -1,0 +1,118 @@
+namespace SaucerHop.Platform;
+
+/// <summary>Settings a host is created with.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Where saves, preferences and the log live; null uses the platform's data folder.</summary>
+    public string? dataFolder;
+    public int seed = Environment.TickCount;
+    /// <summary>The virtual screen in pixels.</summary>
+    public int screenWidth = 1280, screenHeight = 720;
+    public bool offline;
+    public bool logToStandardError = true;
+    /// <summary>Also write the log to a file in the data folder.</summary>
+    public bool logToFile = true;
+    public ISceneSource? scenes;
+}
+
+/// <summary>
+/// One running game: its scenes, time, input, random source, log, preference store and
+/// services. Nothing mutable lives outside a host, so several hosts can run side by side.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    readonly Dictionary<Type, object> shared = new();
+    double physicsOwed;
+
+    internal readonly ListPool<SceneObject> scratchObjects = new();
+    internal readonly ListPool<bool> scratchBools = new();
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        log = new Log(this) { toStandardError = options.logToStandardError };
+        dataFolder = options.dataFolder ?? DataFolder.Default();
+        if (options.logToFile) log.OpenFile(Path.Combine(dataFolder, "saucerhop.log"));
+        time = new GameTime();
+        input = new InputSnapshot();
+        random = new Rng(options.seed);
+        sequences = new Sequences(this);
+        screen = new Screen(options.screenWidth, options.screenHeight);
+        network = new NetworkStatus { reachable = !options.offline };
+        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        scenes = new SceneManager(this, options.scenes);
+        InitServices(options);
+    }
+
+    public GameTime time { get; }
+    public InputSnapshot input { get; }
+    public Rng random { get; }
+    public Log log { get; }
+    public PreferenceStore prefs { get; }
+    public SceneManager scenes { get; }
+    public Sequences sequences { get; }
+    public Screen screen { get; }
+    public NetworkStatus network { get; }
+    /// <summary>The persistent data folder: saves, preferences and the log.</summary>
+    public string dataFolder { get; }
+    public Scene scene => scenes.activeScene;
+
+    /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out var v)) shared[typeof(T)] = v = new T();
+        return (T)v;
+    }
+
+    partial void InitServices(HostOptions options);
+    partial void ShutdownServices();
+
+    /// <summary>
+    /// Runs one frame: input, physics steps with their contact hooks, set-up and frame hooks,
+    /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
+    /// Drawing is the backend's, after this returns.
+    /// </summary>
+    public void Step(IInputSource? inputSource = null)
+    {
+        input.BeginFrame();
+        inputSource?.Fill(input, this);
+        time.BeginFrame();
+        var s = scene;
+
+        physicsOwed += time.deltaTime;
+        while (physicsOwed >= GameTime.FixedStep - 1e-7)
+        {
+            physicsOwed -= GameTime.FixedStep;
+            s.RunPendingStarts();
+            s.FixedStep(GameTime.FixedStep);
+        }
+
+        s.RunPendingStarts();
+        s.RunUpdates();
+        sequences.RunDue();
+        s.RunPendingStarts();
+        s.RunLateUpdates();
+        s.AfterLateUpdate(time.deltaTime);
+        s.FlushDestroyed();
+        scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
+    public void SetFrameLength(float seconds) => time.frameLength = seconds;
+
+    /// <summary>A clean exit: preferences are written, the log is closed.</summary>
+    public void Dispose()
+    {
+        ShutdownServices();
+        prefs.Save();
+        log.Close();
+    }
+}
+
+/// <summary>The virtual screen in pixels.</summary>
+public sealed class Screen
+{
+    public Screen(int width, int height) { this.width = width; this.height = height; }
+    public int width { get; set; }
+    public int height { get; set; }
+}

@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SaucerHop.Platform;
+
+/// <summary>Which hooks a component type overrides, worked out once per type.</summary>
+internal sealed class HookSet
+{
+    static readonly ConcurrentDictionary<Type, HookSet> cache = new();
+
+    public bool Awake, Start, Update, LateUpdate, CollisionEnter, TriggerEnter, TriggerStay, TriggerExit, Destroy;
+    public bool AnyContact => CollisionEnter || TriggerEnter || TriggerStay || TriggerExit;
+
+    public static HookSet For(Type t) => cache.GetOrAdd(t, Build);
+
+    static HookSet Build(Type t) => new()
+    {
+        Awake = Overrides(t, "Awake"),
+        Start = Overrides(t, "Start"),
+        Update = Overrides(t, "Update"),
+        LateUpdate = Overrides(t, "LateUpdate"),
+        CollisionEnter = Overrides(t, "OnCollisionEnter"),
+        TriggerEnter = Overrides(t, "OnTriggerEnter"),
+        TriggerStay = Overrides(t, "OnTriggerStay"),
+        TriggerExit = Overrides(t, "OnTriggerExit"),
+        Destroy = Overrides(t, "OnDestroy"),
+    };
+
+    static bool Overrides(Type t, string name)
+    {
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+        {
+            var m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}

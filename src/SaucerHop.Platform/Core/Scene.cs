@@ -1,0 +1,406 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// One loaded scene: its objects and components in creation order, the hook lists the
+/// frame loop walks, and the per-scene systems (physics world, animators, ...).
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> objects = new();
+    internal readonly List<Component> components = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    List<Component> pendingStart = new();
+    List<Component> startBuffer = new();
+    readonly List<Component> hookBuffer = new();
+    readonly List<Component> batchAwake = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<SceneSystem> systems = new();
+    int batchDepth;
+    bool needsCompaction;
+
+    internal Scene(GameHost host, string name)
+    {
+        this.host = host;
+        this.name = name;
+    }
+
+    public GameHost host { get; }
+    public string name { get; }
+    /// <summary>Which collision layers touch each other.</summary>
+    public LayerMatrix layers { get; } = new();
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Camera cam && !cam.IsDestroyed && cam.sceneObject.activeInHierarchy)
+                {
+                    if (cam.sceneObject.tag == "MainCamera") return cam;
+                    first ??= cam;
+                }
+            return first;
+        }
+    }
+
+    // ---- creation ----
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        objects.Add(o);
+        if (parent != null) o.transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Groups object creation so that creation hooks run together, in order, once the group is complete.</summary>
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
+        if (--batchDepth > 0) return;
+        // Creation hooks first (in order), then queue set-up hooks.
+        for (int i = 0; i < batchAwake.Count; i++)
+        {
+            var c = batchAwake[i];
+            if (!c.IsDestroyed && !c.awoken && c.sceneObject.activeInHierarchy) RunAwake(c);
+        }
+        var all = batchAwake.ToArray();
+        batchAwake.Clear();
+        foreach (var c in all) QueueStartIfReady(c);
+    }
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        if (c.hooks.Update) updaters.Add(c);
+        if (c.hooks.LateUpdate) lateUpdaters.Add(c);
+        if (batchDepth > 0) { batchAwake.Add(c); return; }
+        if (c.sceneObject.activeInHierarchy) { RunAwake(c); QueueStartIfReady(c); }
+    }
+
+    void RunAwake(Component c)
+    {
+        if (c.awoken) return;
+        try { c.CallAwake(); }
+        catch (Exception e) { host.log.HookFailed("creation", c, e); }
+    }
+
+    internal void QueueStartIfReady(Component c)
+    {
+        if (c.awoken && !c.started && !c.startQueued && !c.IsDestroyed && c.isActiveAndEnabled)
+        {
+            c.startQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    internal void OnActiveInHierarchyChanged(SceneObject o, bool now)
+    {
+        if (!now) host.sequences.StopAllOn(o);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.OnActiveChanged(now);
+            if (now)
+            {
+                if (batchDepth > 0 && !c.awoken) { if (!batchAwake.Contains(c)) batchAwake.Add(c); continue; }
+                RunAwake(c);
+                QueueStartIfReady(c);
+            }
+        }
+    }
+
+    /// <summary>Re-parenting can change activation; compare against the hook state of each component.</summary>
+    internal void ReconcileActivation(SceneObject o)
+    {
+        bool now = o.activeInHierarchy;
+        foreach (var c in o.components)
+            if (!c.IsDestroyed) c.OnActiveChanged(now);
+        if (now)
+            foreach (var c in o.components)
+                if (!c.IsDestroyed && batchDepth == 0) { RunAwake(c); QueueStartIfReady(c); }
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
+    {
+        BeginBatch();
+        SceneObject root;
+        try
+        {
+            root = template.Build(this, null);
+            root.transform.position = position;
+            root.transform.rotation = rotation;
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Transform parent)
+    {
+        BeginBatch();
+        SceneObject root;
+        try { root = template.Build(this, parent); }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    // ---- look-ups ----
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].name == name && !objects[i].IsDestroyed && objects[i].activeInHierarchy) return objects[i];
+        return null;
+    }
+
+    /// <summary>Finds an object by name whether it is active or not (used by content references and tools).</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].name == name && !objects[i].IsDestroyed) return objects[i];
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public SceneObject[] FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects)
+            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.sceneObject.activeInHierarchy)) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.sceneObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    // ---- destruction ----
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target == null) return;
+        if (delay > 0f) { host.sequences.DestroyLater(this, target, delay); return; }
+        switch (target)
+        {
+            case SceneObject o when !o.IsPendingDestroy:
+                o.IsPendingDestroy = true;
+                destroyQueue.Add(o);
+                break;
+            case Component c:
+                componentDestroyQueue.Add(c);
+                break;
+        }
+    }
+
+    internal void MarkSurvivor(SceneObject o)
+    {
+        var root = o.transform;
+        while (root.parent != null) root = root.parent;
+        root.sceneObject.survivesSceneLoad = true;
+    }
+
+    /// <summary>End of frame: removes what was marked during the frame.</summary>
+    internal void FlushDestroyed()
+    {
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyObjectNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (needsCompaction) Compact();
+    }
+
+    void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var subtree = new List<SceneObject>();
+        SceneObject.CollectSubtree(o.transform, subtree);
+        foreach (var x in subtree)
+            foreach (var c in x.components) DestroyComponentNow(c);
+        foreach (var x in subtree) x.IsDestroyed = true;
+        o.transform.DetachFromParentForDestroy();
+        needsCompaction = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.awoken && c.hooks.Destroy)
+        {
+            try { c.CallDestroy(); }
+            catch (Exception e) { host.log.HookFailed("destruction", c, e); }
+        }
+        c.OnDetached();
+        host.sequences.RemoveAllOf(c);
+        c.IsDestroyed = true;
+        needsCompaction = true;
+    }
+
+    void Compact()
+    {
+        objects.RemoveAll(o => o.IsDestroyed);
+        components.RemoveAll(c => c.IsDestroyed);
+        updaters.RemoveAll(c => c.IsDestroyed);
+        lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        foreach (var o in objects) o.components.RemoveAll(c => c.IsDestroyed);
+        needsCompaction = false;
+    }
+
+    /// <summary>Drops every object except the survivors, which move to <paramref name="next"/>.</summary>
+    internal void Unload(Scene next)
+    {
+        var survivors = new List<SceneObject>();
+        foreach (var o in objects)
+        {
+            var root = o.transform;
+            while (root.parent != null) root = root.parent;
+            if (root.sceneObject.survivesSceneLoad) survivors.Add(o);
+        }
+        foreach (var o in objects.ToArray())
+            if (!survivors.Contains(o) && o.transform.parent == null) DestroyObjectNow(o);
+        foreach (var s in systems) s.Unload();
+        foreach (var o in survivors)
+        {
+            o.scene = next;
+            next.objects.Add(o);
+            foreach (var c in o.components)
+            {
+                if (c.IsDestroyed) continue;
+                c.OnDetached();
+                next.Adopt(c);
+            }
+        }
+        objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear();
+        pendingStart.Clear();
+    }
+
+    void Adopt(Component c)
+    {
+        components.Add(c);
+        if (c.hooks.Update) updaters.Add(c);
+        if (c.hooks.LateUpdate) lateUpdaters.Add(c);
+        c.OnAttached();
+    }
+
+    // ---- frame passes ----
+    internal void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            (startBuffer, pendingStart) = (pendingStart, startBuffer);
+            for (int i = 0; i < startBuffer.Count; i++)
+            {
+                var c = startBuffer[i];
+                c.startQueued = false;
+                if (c.IsDestroyed || c.started || !c.isActiveAndEnabled) continue;
+                try { c.CallStart(); }
+                catch (Exception e) { host.log.HookFailed("set-up", c, e); }
+            }
+            startBuffer.Clear();
+        }
+    }
+
+    internal void RunUpdates() => RunFramePass(updaters, late: false);
+    internal void RunLateUpdates() => RunFramePass(lateUpdaters, late: true);
+
+    void RunFramePass(List<Component> list, bool late)
+    {
+        hookBuffer.Clear();
+        hookBuffer.AddRange(list);
+        for (int i = 0; i < hookBuffer.Count; i++)
+        {
+            var c = hookBuffer[i];
+            if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
+            try { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+            catch (Exception e) { host.log.HookFailed(late ? "late frame" : "frame", c, e); }
+        }
+        hookBuffer.Clear();
+    }
+
+    // ---- systems ----
+    internal T GetSystem<T>() where T : SceneSystem, new()
+    {
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
+        var s = new T { scene = this };
+        systems.Add(s);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return s;
+    }
+
+    internal T? FindSystem<T>() where T : SceneSystem
+    {
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
+        return null;
+    }
+
+    internal IReadOnlyList<SceneSystem> Systems => systems;
+
+    internal void FixedStep(float step)
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+    }
+
+    internal void AfterLateUpdate(float dt)
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(dt);
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>A per-scene engine service stepped by the frame loop (physics world, animators, particles).</summary>
+internal abstract class SceneSystem
+{
+    internal Scene scene = null!;
+    /// <summary>Lower runs first within a stage.</summary>
+    internal virtual int Order => 0;
+    /// <summary>One fixed physics step of scaled time.</summary>
+    internal virtual void FixedStep(float step) { }
+    /// <summary>After the late frame hooks: animation controllers and particles advance.</summary>
+    internal virtual void AfterLateUpdate(float dt) { }
+    /// <summary>The scene is being dropped.</summary>
+    internal virtual void Unload() { }
+}
+
+/// <summary>Which collision layers touch each other; every pair touches unless switched off.</summary>
+public sealed class LayerMatrix
+{
+    readonly bool[,] ignore = new bool[32, 32];
+    public readonly string[] names = new string[32];
+
+    public void IgnoreLayerCollision(int a, int b, bool ignoreIt = true) { ignore[a, b] = ignoreIt; ignore[b, a] = ignoreIt; }
+    public bool Touch(int a, int b) => !ignore[a, b];
+
+    public int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The host's timed sequences and delayed calls. Both count scaled time and are resumed in
+/// the frame loop after the frame hooks.
+/// </summary>
+public sealed class Sequences
+{
+    const double Epsilon = 1e-6;
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+
+    readonly GameHost host;
+    readonly List<Coroutine> running = new();
+    readonly List<Coroutine> buffer = new();
+    readonly List<DelayedCall> calls = new();
+    readonly List<DelayedCall> dueCalls = new();
+
+    internal Sequences(GameHost host) { this.host = host; }
+
+    sealed class DelayedCall
+    {
+        public Component? owner;
+        public string? method;
+        public MethodInfo? info;
+        public Action? action;
+        public double due;
+        public float repeat = -1f;
+        public bool cancelled;
+    }
+
+    public int RunningCount => running.Count;
+
+    internal Coroutine? Start(Component owner, IEnumerator routine)
+    {
+        if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
+        {
+            host.log.Warning($"{owner}: cannot start a timed sequence on an object that is switched off");
+            return null;
+        }
+        var co = new Coroutine(owner, routine);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine? co)
+    {
+        if (co == null || co.finished) return;
+        co.finished = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in running) if (co.owner == (object)owner) co.finished = true;
+    }
+
+    internal void StopAllOn(SceneObject o)
+    {
+        foreach (var co in running) if (co.owner.sceneObject == (object)o) co.finished = true;
+    }
+
+    internal void RemoveAllOf(Component c)
+    {
+        foreach (var co in running) if (co.owner == (object)c) co.finished = true;
+        foreach (var call in calls) if (call.owner == (object)c) call.cancelled = true;
+    }
+
+    /// <summary>Runs the sequence until it yields, then records what it waits for.</summary>
+    void Advance(Coroutine co)
+    {
+        bool more;
+        try { more = co.routine.MoveNext(); }
+        catch (Exception e)
+        {
+            host.log.HookFailed("timed sequence", co.owner, e);
+            more = false;
+        }
+        if (co.finished) return;
+        if (!more) { co.finished = true; return; }
+        var now = host.time.scaledTime;
+        co.waitingFor = null; co.waitUntil = null; co.realtime = false;
+        co.resumeFrame = host.time.frameCount + 1;
+        switch (co.routine.Current)
+        {
+            case WaitForSeconds w:
+                co.resumeAt = w.seconds <= 0 ? now : now + w.seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                co.realtime = true;
+                co.resumeAt = host.time.realTime + Math.Max(0, r.seconds);
+                break;
+            case Coroutine other:
+                co.waitingFor = other;
+                co.resumeAt = now;
+                break;
+            case WaitUntil u:
+                co.waitUntil = u.condition;
+                co.resumeAt = now;
+                break;
+            case IEnumerator nested:
+                // A bare nested sequence runs as its own copy; this one waits for it.
+                co.waitingFor = Start(co.owner, nested);
+                co.resumeAt = now;
+                break;
+            default:
+                co.resumeAt = now;
+                break;
+        }
+    }
+
+
+    /// <summary>Frame stage: resumes every sequence whose wait is over, and runs due delayed calls.</summary>
+    internal void RunDue()
+    {
+        buffer.Clear();
+        buffer.AddRange(running);
+        var frame = host.time.frameCount;
+        var now = host.time.scaledTime;
+        var realNow = host.time.realTime;
+        for (int i = 0; i < buffer.Count; i++)
+        {
+            var co = buffer[i];
+            if (co.finished || frame < co.resumeFrame) continue;
+            if (co.realtime) { if (realNow + Epsilon < co.resumeAt) continue; }
+            else if (now + Epsilon < co.resumeAt) continue;
+            if (co.waitingFor != null && !co.waitingFor.finished) continue;
+            if (co.waitUntil != null && !SafeCheck(co)) continue;
+            Advance(co);
+        }
+        buffer.Clear();
+        running.RemoveAll(static c => c.finished);
+        RunDueCalls(now);
+    }
+
+    bool SafeCheck(Coroutine co)
+    {
+        try { return co.waitUntil!(); }
+        catch (Exception e) { host.log.HookFailed("timed sequence", co.owner, e); co.finished = true; return false; }
+    }
+
+    // ---- delayed calls ----
+    internal void Invoke(Component owner, string method, float seconds, float repeat)
+    {
+        var info = methods.GetOrAdd((owner.GetType(), method), static k => FindMethod(k.Item1, k.Item2));
+        if (info == null)
+        {
+            host.log.Once($"invoke:{owner.GetType().FullName}.{method}", LogLevel.Error,
+                $"{owner}: no method '{method}' without parameters to call later on {owner.GetType().Name}");
+            return;
+        }
+        calls.Add(new DelayedCall
+        {
+            owner = owner, method = method, info = info, repeat = repeat,
+            due = host.time.scaledTime + Math.Max(0, seconds),
+        });
+    }
+
+    /// <summary>Runs an engine action after scaled seconds (delayed destruction).</summary>
+    internal void After(float seconds, Action action) =>
+        calls.Add(new DelayedCall { action = action, due = host.time.scaledTime + Math.Max(0, seconds) });
+
+    internal void DestroyLater(Scene scene, EngineObject target, float seconds) =>
+        After(seconds, () => { if (target) scene.Destroy(target); });
+
+    static MethodInfo? FindMethod(Type t, string name)
+    {
+        for (var k = t; k != null && k != typeof(object); k = k.BaseType)
+        {
+            var m = k.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    internal void CancelInvokes(Component owner, string? method)
+    {
+        foreach (var c in calls)
+            if (c.owner == (object)owner && (method == null || c.method == method)) c.cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner, string method)
+    {
+        foreach (var c in calls)
+            if (!c.cancelled && c.owner == (object)owner && c.method == method) return true;
+        return false;
+    }
+
+    void RunDueCalls(double now)
+    {
+        if (calls.Count == 0) return;
+        dueCalls.Clear();
+        foreach (var c in calls)
+            if (!c.cancelled && now + Epsilon >= c.due) dueCalls.Add(c);
+        // Earlier deadlines first; ties keep the order the calls were made in.
+        if (dueCalls.Count > 1) StableSortByDue(dueCalls);
+        foreach (var c in dueCalls)
+        {
+            if (c.cancelled) continue;
+            if (c.repeat > 0) c.due += c.repeat; else c.cancelled = true;
+            try
+            {
+                if (c.action != null) c.action();
+                else if (c.owner != null && !c.owner.IsDestroyed) c.info!.Invoke(c.owner, null);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                host.log.HookFailed($"delayed call {c.method}", c.owner!, e.InnerException);
+            }
+            catch (Exception e) when (c.owner != null)
+            {
+                host.log.HookFailed($"delayed call {c.method}", c.owner, e);
+            }
+        }
+        dueCalls.Clear();
+        calls.RemoveAll(static c => c.cancelled);
+    }
+
+    static void StableSortByDue(List<DelayedCall> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i]; int j = i - 1;
+            while (j >= 0 && list[j].due > x.due) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale relative to the parent,
+/// and the world values derived from them. Rotations are quaternions; 2D play turns about z.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+
+    internal Transform(SceneObject owner) { sceneObject = owner; }
+
+    public SceneObject sceneObject { get; }
+    public Transform? parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int childCount => children.Count;
+    public Transform GetChild(int i) => children[i];
+
+    /// <summary>Raised after any local value changes; physics uses it to move bodies that are teleported.</summary>
+    internal Action<Transform>? Moved;
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; NotifyMoved(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); NotifyMoved(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; NotifyMoved(); }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => parent == null ? localPos : parent.TransformPoint(localPos);
+        set { localPos = parent == null ? value : parent.InverseTransformPoint(value); NotifyMoved(); }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion rotation
+    {
+        get => parent == null ? localRot : Quaternion.Normalize(parent.rotation * localRot);
+        set
+        {
+            var v = Quaternion.Normalize(value);
+            localRot = parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * v);
+            NotifyMoved();
+        }
+    }
+
+    /// <summary>World scale, ignoring rotation skew (enough for 2D content).</summary>
+    public Vector3 lossyScale => parent == null ? localScl : parent.lossyScale * localScl;
+
+    /// <summary>World rotation as Euler angles in degrees, each from 0 up to 360.</summary>
+    public Vector3 eulerAngles
+    {
+        get => Rotations.ToEuler(rotation);
+        set => rotation = Rotations.Euler(value.X, value.Y, value.Z);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotations.ToEuler(localRot);
+        set => localRotation = Rotations.Euler(value.X, value.Y, value.Z);
+    }
+
+    /// <summary>Direction of the local x axis in the world.</summary>
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    /// <summary>Direction of the local y axis in the world.</summary>
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScl, localRot) + localPos;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPos, Quaternion.Inverse(localRot));
+        return new Vector3(Div(p.X, localScl.X), Div(p.Y, localScl.Y), Div(p.Z, localScl.Z));
+    }
+
+    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    /// <summary>Moves this transform under a new parent; by default the world placement stays.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{sceneObject.name}' under its own descendant");
+        var wp = position; var wr = rotation; var ws = lossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = wp; rotation = wr;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        NotifyMoved();
+        sceneObject.OnParentChanged();
+    }
+
+    public Transform? parentOrNull => parent;
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Arrows/Left").</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.sceneObject.name == part && !c.sceneObject.IsDestroyed) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    void NotifyMoved()
+    {
+        Moved?.Invoke(this);
+        for (int i = 0; i < children.Count; i++) children[i].NotifyMoved();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+public enum DrawKind { Sprite, Rect, Text }
+
+/// <summary>
+/// One thing to draw, already placed in screen pixels (origin top left, y down, as the window draws).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind kind;
+    /// <summary>Sprite to draw (Sprite kind); its pixels fill <see cref="dest"/>.</summary>
+    public Sprite? sprite;
+    /// <summary>Centre of the destination rectangle in screen pixels.</summary>
+    public Vector2 center;
+    /// <summary>Width and height in screen pixels (before rotation).</summary>
+    public Vector2 size;
+    /// <summary>Clockwise rotation on screen in degrees about <see cref="center"/>.</summary>
+    public float rotation;
+    public Color color;
+    public bool flipX, flipY;
+    /// <summary>Text kind: the text, its pixel size and alignment within the rectangle.</summary>
+    public string? text;
+    public int fontSize;
+    public TextAlign align;
+    public bool wrap;
+}
+
+/// <summary>
+/// Everything one frame shows, in drawing order: the world (by sorting order), then the
+/// interface, then overlays. Built after the frame; the window renders it, headless skips it.
+/// </summary>
+public sealed class DrawList
+{
+    public readonly List<DrawCommand> commands = new();
+    public Color background = Color.black;
+    public void Clear() => commands.Clear();
+    public void Add(in DrawCommand c) => commands.Add(c);
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>A screen-space interface root; its rectangles are laid out in reference pixels and scaled into the window.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1280, 720);
+    /// <summary>Higher canvases draw on top.</summary>
+    public int sortingOrder;
+}
