@@ -88,6 +88,7 @@ public sealed partial class GameHost : IDisposable
         }
 
         s.RunPendingStarts();
+        s.BeforeUpdate();
         s.RunUpdates();
         sequences.RunDue();
         s.RunPendingStarts();

@@ -367,6 +367,11 @@ public sealed class Scene
         for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
     }
 
+    internal void BeforeUpdate()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
+    }
+
     internal void AfterLateUpdate(float dt)
     {
         for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(dt);
@@ -383,6 +388,8 @@ internal abstract class SceneSystem
     internal virtual int Order => 0;
     /// <summary>One fixed physics step of scaled time.</summary>
     internal virtual void FixedStep(float step) { }
+    /// <summary>After physics, before the frame hooks: interface input (button clicks).</summary>
+    internal virtual void BeforeUpdate() { }
     /// <summary>After the late frame hooks: animation controllers and particles advance.</summary>
     internal virtual void AfterLateUpdate(float dt) { }
     /// <summary>The scene is being dropped.</summary>
