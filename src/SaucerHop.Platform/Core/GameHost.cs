@@ -83,7 +83,7 @@ public sealed partial class GameHost : IDisposable
         while (physicsOwed >= GameTime.FixedStep - 1e-7)
         {
             physicsOwed -= GameTime.FixedStep;
-            s.RunPendingStarts();
+            s.RunPendingStarts(Scene.StartPass.BeforeContacts);
             s.FixedStep(GameTime.FixedStep);
         }
 
@@ -91,7 +91,7 @@ public sealed partial class GameHost : IDisposable
         s.BeforeUpdate();
         s.RunUpdates();
         sequences.RunDue();
-        s.RunPendingStarts();
+        s.RunPendingStarts(Scene.StartPass.BeforeLateUpdate);
         s.RunLateUpdates();
         s.AfterLateUpdate(time.deltaTime);
         s.FlushDestroyed();

@@ -310,20 +310,34 @@ public sealed class Scene
     }
 
     // ---- frame passes ----
-    internal void RunPendingStarts()
+    /// <summary>Which pending set-up hooks a pass runs: all of them before the frame hooks, and before the
+    /// physics and late frame passes only those of components the pass would otherwise reach first.</summary>
+    internal enum StartPass { All, BeforeContacts, BeforeLateUpdate }
+
+    internal void RunPendingStarts(StartPass pass = StartPass.All)
     {
         while (pendingStart.Count > 0)
         {
             (startBuffer, pendingStart) = (pendingStart, startBuffer);
+            int ran = 0;
             for (int i = 0; i < startBuffer.Count; i++)
             {
                 var c = startBuffer[i];
+                bool reached = pass switch
+                {
+                    StartPass.BeforeContacts => c.hooks.AnyContact,
+                    StartPass.BeforeLateUpdate => c.hooks.LateUpdate,
+                    _ => true,
+                };
+                if (!reached) { pendingStart.Add(c); continue; }
                 c.startQueued = false;
                 if (c.IsDestroyed || c.started || !c.isActiveAndEnabled) continue;
+                ran++;
                 try { c.CallStart(); }
                 catch (Exception e) { host.log.HookFailed("set-up", c, e); }
             }
             startBuffer.Clear();
+            if (ran == 0) break;
         }
     }
 

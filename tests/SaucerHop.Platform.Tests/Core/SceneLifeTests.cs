@@ -1,0 +1,222 @@
+using System.Numerics;
+using SaucerHop.Platform;
+
+namespace SaucerHop.Platform.Tests;
+
+public class SceneLifeTests
+{
+    sealed class Holder : Component { public SceneObject? other; public Component? comp; }
+
+    [Fact]
+    public void DestructionTakesEffectAtTheEndOfTheFrame_ThenReferencesReadAsMissing()
+    {
+        var journal = new List<string>();
+        Holder? h = null; Recorder? victim = null;
+        using var t = TestHost.With(s =>
+        {
+            victim = s.CreateObject("Victim").AddComponent<Recorder>();
+            victim.label = "V"; victim.journal = journal;
+            s.CreateObject("Child", victim.transform);
+            h = s.CreateObject("Holder").AddComponent<Holder>();
+            h.other = victim.sceneObject; h.comp = victim;
+        });
+        t.Frames(1);
+        h!.Destroy(h.other);
+        Assert.True(h.other != null);
+        Assert.NotNull(t.scene.Find("Victim"));
+        t.Frames(1);
+        Assert.True(h.other == null);
+        Assert.True(h.comp == null);
+        Assert.False(h.other);
+        Assert.Null(t.scene.Find("Child"));
+        Assert.Equal("V.OnDestroy", journal[^1]);
+        Assert.Equal(2, journal.Count(j => j == "V.Update"));   // it still ran in the frame it was marked in
+    }
+
+    [Fact]
+    public void DelayedDestructionCountsScaledSeconds()
+    {
+        using var t = TestHost.With(s => s.CreateObject("Fx"));
+        var fx = t.scene.Find("Fx")!;
+        t.scene.Destroy(fx, 0.1f);
+        t.Frames(5);
+        Assert.False(fx.IsDestroyed);
+        t.Frames(2);
+        Assert.True(fx.IsDestroyed);
+    }
+
+    sealed class Loader : Component
+    {
+        public string target = "";
+        protected override void Update() { if (Time.frameCount == 2) SceneManager.LoadScene(target); }
+    }
+
+    [Fact]
+    public void SceneLoadHappensAtTheEndOfTheFrame_AndKeepsOnlySurvivors()
+    {
+        var journal = new List<string>();
+        var scenes = new CodeScenes()
+            .Add("One", s =>
+            {
+                s.CreateObject("Switch").AddComponent<Loader>().target = "Two";
+                var keep = s.CreateObject("Keeper");
+                s.MarkSurvivor(keep);
+                var r = s.CreateObject("Dropped").AddComponent<Recorder>(); r.label = "D"; r.journal = journal;
+            })
+            .Add("Two", s => s.CreateObject("Fresh"));
+        using var t = new TestHost(scenes);
+        var loaded = new List<string>();
+        t.host.scenes.SceneLoaded += s => loaded.Add($"{s.name}@{t.host.time.frameCount}");
+        t.host.scenes.LoadNow("One");
+        t.Frames(2);
+        Assert.Equal("Two", t.scene.name);
+        Assert.Equal(new[] { "One@0", "Two@2" }, loaded);
+        Assert.NotNull(t.scene.Find("Keeper"));
+        Assert.NotNull(t.scene.Find("Fresh"));
+        Assert.Null(t.scene.Find("Dropped"));
+        Assert.Equal("D.OnDestroy", journal[^1]);
+        Assert.Equal(2, journal.Count(j => j == "D.Update"));
+    }
+
+    [Fact]
+    public void UnknownSceneIsLoggedAndIgnored()
+    {
+        using var t = TestHost.With(_ => { });
+        t.host.scenes.LoadScene("Nowhere");
+        t.Frames(1);
+        Assert.Equal("Test", t.scene.name);
+        Assert.Contains(t.host.log.Entries, e => e.level == LogLevel.Error && e.message.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void TimeCountsScaledSecondsAndStandsStillAtScaleZero()
+    {
+        using var t = TestHost.With(_ => { });
+        t.Frames(60);
+        Assert.Equal(1f, t.host.time.time, 4);
+        t.host.time.timeScale = 0;
+        t.Frames(30);
+        Assert.Equal(1f, t.host.time.time, 4);
+        Assert.Equal(0f, t.host.time.deltaTime);
+        t.host.time.timeScale = 0.5f;
+        t.Frames(60);
+        Assert.Equal(1.5f, t.host.time.time, 4);
+        Assert.Equal(150, t.host.time.frameCount);
+    }
+
+    [Fact]
+    public void TwoHostsDoNotShareState()
+    {
+        using var a = TestHost.With(s => s.CreateObject("A").tag = "Player");
+        using var b = TestHost.With(_ => { });
+        a.Frames(3);
+        a.host.Shared<List<int>>().Add(1);
+        Assert.Equal(0, b.host.time.frameCount);
+        Assert.Empty(b.host.Shared<List<int>>());
+        Assert.Null(b.scene.FindWithTag("Player"));
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void WorldPlacementComposesParentPositionRotationAndScale()
+    {
+        using var t = TestHost.With(_ => { });
+        var parent = t.scene.CreateObject("P");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Rotations.AboutZ(90);
+        parent.transform.localScale = new Vector3(2, 2, 1);
+        var child = t.scene.CreateObject("C", parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        var p = child.transform.position;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        child.transform.position = new Vector3(10, -4, 0);
+        Assert.Equal(-2f, child.transform.localPosition.X, 4);
+        Assert.Equal(90f, Rotations.ZAngle(child.transform.rotation), 3);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPlacement()
+    {
+        using var t = TestHost.With(_ => { });
+        var a = t.scene.CreateObject("A"); a.transform.position = new Vector3(5, 5, 0);
+        var b = t.scene.CreateObject("B"); b.transform.position = new Vector3(1, 2, 0);
+        b.transform.SetParent(a.transform);
+        Assert.Equal(new Vector3(1, 2, 0), b.transform.position);
+        Assert.Equal(new Vector3(-4, -3, 0), b.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 30, 30)]
+    [InlineData(0, 0, -30, 330)]
+    [InlineData(0, 0, 180, 180)]
+    [InlineData(0, 0, 360, 0)]
+    [InlineData(0, 0, 725, 5)]
+    public void EulerAnglesRoundTripAboutTheScreenAxis(float x, float y, float z, float expectedZ)
+    {
+        var e = Rotations.ToEuler(Rotations.Euler(x, y, z));
+        Assert.Equal(expectedZ, e.Z, 3);
+        Assert.Equal(Rotations.AboutZ(z).Z, Rotations.Euler(0, 0, z).Z, 5);
+    }
+
+    [Fact]
+    public void ThreeAnglesTurnAboutZThenXThenY()
+    {
+        // z 90 takes the x axis to y; x 90 then takes y to z; y 90 takes z to x.
+        var q = Rotations.Euler(90, 90, 90);
+        var v = Vector3.Transform(Vector3.UnitX, q);
+        Assert.Equal(1f, v.X, 4);
+        var e = Rotations.ToEuler(Rotations.Euler(30, 40, 50));
+        Assert.Equal(30f, e.X, 2); Assert.Equal(40f, e.Y, 2); Assert.Equal(50f, e.Z, 2);
+    }
+
+    [Fact]
+    public void PositiveAngleTurnsCounterClockwise()
+    {
+        var v = Vector3.Transform(Vector3.UnitX, Rotations.AboutZ(90));
+        Assert.Equal(0f, v.X, 5);
+        Assert.Equal(1f, v.Y, 5);
+    }
+}
+
+public class RngAndLogTests
+{
+    [Fact]
+    public void SameSeedSameSequence_RangesStayInBounds()
+    {
+        var a = new Rng(42); var b = new Rng(42); var c = new Rng(43);
+        var sa = Enumerable.Range(0, 50).Select(_ => a.Range(0, 7)).ToArray();
+        Assert.Equal(sa, Enumerable.Range(0, 50).Select(_ => b.Range(0, 7)).ToArray());
+        Assert.NotEqual(sa, Enumerable.Range(0, 50).Select(_ => c.Range(0, 7)).ToArray());
+        Assert.All(sa, v => Assert.InRange(v, 0, 6));
+        Assert.Contains(6, sa);
+        Assert.Equal(3, a.Range(3, 3));
+        for (int i = 0; i < 200; i++) Assert.True(a.insideUnitSphere.LengthSquared() <= 1f);
+    }
+
+    [Fact]
+    public void LogReachesListenersEntriesAndTheFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var seen = new List<LogEntry>();
+            using (var host = new GameHost(new HostOptions { dataFolder = folder, logToStandardError = false }))
+            {
+                host.log.Message += seen.Add;
+                host.log.Info("hola");
+                host.log.Warning("cuidado");
+                host.log.Error("fallo");
+                host.log.Once("k", LogLevel.Warning, "once");
+                host.log.Once("k", LogLevel.Warning, "once");
+            }
+            Assert.Equal(new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error, LogLevel.Warning }, seen.Select(e => e.level));
+            var text = File.ReadAllText(Path.Combine(folder, "saucerhop.log"));
+            Assert.Contains("[warning] cuidado", text);
+            Assert.Contains("[error] fallo", text);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}
