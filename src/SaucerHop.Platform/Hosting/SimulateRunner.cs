@@ -1,0 +1,77 @@
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Runs the game headless: a fixed frame time, scripted input, and JSON lines on standard
+/// output for watched values, log messages and scene loads. Same options, same output.
+/// </summary>
+public static class SimulateRunner
+{
+    /// <summary>
+    /// Runs the frames and returns 0. A content mistake met while loading a scene throws
+    /// <see cref="ContentException"/>; the data folder is removed first when it was temporary.
+    /// </summary>
+    public static int Run(SimulateOptions o, TextWriter output)
+    {
+        bool temporary = o.dataDir == null;
+        var dataDir = o.dataDir ?? CreateTemporaryFolder();
+        try
+        {
+            var lines = new JsonLines(output);
+            var host = new GameHost(new HostOptions
+            {
+                dataFolder = dataDir,
+                seed = o.seed,
+                offline = o.offline,
+                screenWidth = o.screenWidth,
+                screenHeight = o.screenHeight,
+                logToStandardError = false,
+                scenes = o.scenes,
+            });
+            try
+            {
+                // Messages logged while the host was being built come first.
+                foreach (var e in host.log.Entries) lines.LogLine(e);
+                host.log.Message += lines.LogLine;
+                host.scenes.SceneLoaded += s => lines.LoadedLine(host.time.frameCount, s.name);
+                host.Shared<AdsSimulation>().mode = o.ads;
+                o.configure?.Invoke(host);
+                host.SetFrameLength(o.dt);
+                host.scenes.LoadNow(o.scene);
+
+                for (int frame = 1; frame <= o.frames; frame++)
+                {
+                    host.Step(o.input);
+                    if (frame % o.every == 0 || frame == o.frames)
+                    {
+                        lines.Begin(frame);
+                        o.watch.WriteValues(lines.writer, host);
+                        lines.End();
+                    }
+                }
+            }
+            finally
+            {
+                host.Dispose();
+                output.Flush();
+            }
+            return 0;
+        }
+        finally
+        {
+            if (temporary) TryDelete(dataDir);
+        }
+    }
+
+    static string CreateTemporaryFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "saucerhop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    static void TryDelete(string path)
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

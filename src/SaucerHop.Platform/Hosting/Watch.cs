@@ -1,0 +1,194 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The values named by <c>--watch</c>, parsed once and read every printed frame. Reflection is
+/// resolved at parse time; objects are found by name each time, since scenes change.
+/// </summary>
+/// <remarks>
+/// Forms: <c>scene</c>, <c>time</c>, <c>timeScale</c>; <c>Type.field</c> (first component of the type,
+/// an active one if any); <c>Name/Type.field</c>; <c>Name.property</c> with property one of
+/// <see cref="ObjectProperties"/>. <c>Name.active</c> is the object's own flag (activeSelf), so a
+/// watched child reads true while its parent is off. Missing objects and components read null.
+/// </remarks>
+public sealed class Watch
+{
+    enum Kind { Scene, Time, TimeScale, Member, Active, Position, Rotation, Scale, Text, Interactable, Sprite, Color }
+
+    sealed class Item
+    {
+        public required string key;
+        public required JsonEncodedText encodedKey;
+        public Kind kind;
+        public string? objectName;
+        public Type? type;
+        public FieldInfo? field;
+        public PropertyInfo? property;
+    }
+
+    /// <summary>The values an object name can be followed by.</summary>
+    public static readonly IReadOnlyList<string> ObjectProperties =
+        ["active", "position", "rotation", "scale", "text", "interactable", "sprite", "color"];
+
+    readonly Item[] items;
+
+    Watch(Item[] items) { this.items = items; }
+
+    public static readonly Watch Empty = new([]);
+
+    public int Count => items.Length;
+    public string Key(int i) => items[i].key;
+
+    /// <summary>Parses a comma-separated list; throws <see cref="UsageException"/> naming the bad entry.</summary>
+    public static Watch Parse(string list, WatchTypes types)
+    {
+        var parts = list.Split(',');
+        var result = new Item[parts.Length];
+        for (int i = 0; i < parts.Length; i++) result[i] = ParseOne(parts[i].Trim(), types);
+        return new Watch(result);
+    }
+
+    static Item ParseOne(string e, WatchTypes types)
+    {
+        if (e.Length == 0) throw new UsageException("--watch: empty entry in the list");
+        var item = new Item { key = e, encodedKey = JsonEncodedText.Encode(e) };
+        switch (e)
+        {
+            case "scene": item.kind = Kind.Scene; return item;
+            case "time": item.kind = Kind.Time; return item;
+            case "timeScale": item.kind = Kind.TimeScale; return item;
+        }
+        int dot = e.LastIndexOf('.');
+        if (dot <= 0 || dot == e.Length - 1)
+            throw new UsageException($"--watch: '{e}' is not Type.field, Name/Type.field, Name.property, scene, time or timeScale");
+        var left = e[..dot];
+        var member = e[(dot + 1)..];
+
+        int slash = left.LastIndexOf('/');
+        if (slash >= 0)
+        {
+            var name = left[..slash];
+            var typeName = left[(slash + 1)..];
+            if (name.Length == 0) throw new UsageException($"--watch: '{e}' has no object name before '/'");
+            item.objectName = name;
+            ResolveMember(item, types, typeName, member, e);
+            return item;
+        }
+
+        var type = types.Find(left);
+        if (type != null && (WatchTypes.FindField(type, member) != null || WatchTypes.FindProperty(type, member) != null))
+        {
+            ResolveMember(item, types, left, member, e);
+            return item;
+        }
+        var prop = ObjectProperty(member);
+        if (prop != null)
+        {
+            item.kind = prop.Value;
+            item.objectName = left;
+            return item;
+        }
+        if (type != null) throw new UsageException($"--watch: '{e}': {type.Name} has no field '{member}'");
+        throw new UsageException($"--watch: '{e}': no component type '{left}', and '{member}' is not one of {string.Join(", ", ObjectProperties)}");
+    }
+
+    static void ResolveMember(Item item, WatchTypes types, string typeName, string member, string e)
+    {
+        var type = types.Find(typeName) ?? throw new UsageException($"--watch: '{e}': no component type '{typeName}'");
+        item.kind = Kind.Member;
+        item.type = type;
+        item.field = WatchTypes.FindField(type, member);
+        if (item.field == null) item.property = WatchTypes.FindProperty(type, member);
+        if (item.field == null && item.property == null)
+            throw new UsageException($"--watch: '{e}': {type.Name} has no field '{member}'");
+    }
+
+    static Kind? ObjectProperty(string member) => member switch
+    {
+        "active" => Kind.Active,
+        "position" => Kind.Position,
+        "rotation" => Kind.Rotation,
+        "scale" => Kind.Scale,
+        "text" => Kind.Text,
+        "interactable" => Kind.Interactable,
+        "sprite" => Kind.Sprite,
+        "color" => Kind.Color,
+        _ => null,
+    };
+
+    /// <summary>Writes every watched value as a property of the open JSON object, in list order.</summary>
+    public void WriteValues(Utf8JsonWriter w, GameHost host)
+    {
+        for (int i = 0; i < items.Length; i++)
+        {
+            var it = items[i];
+            w.WritePropertyName(it.encodedKey);
+            WriteItem(w, it, host);
+        }
+    }
+
+    static void WriteItem(Utf8JsonWriter w, Item it, GameHost host)
+    {
+        var scene = host.scene;
+        switch (it.kind)
+        {
+            case Kind.Scene: w.WriteStringValue(scene.name); return;
+            case Kind.Time: JsonLines.WriteNumber(w, host.time.time); return;
+            case Kind.TimeScale: JsonLines.WriteNumber(w, host.time.timeScale); return;
+            case Kind.Member:
+            {
+                var c = it.objectName == null
+                    ? WatchTypes.FirstInScene(scene, it.type!)
+                    : WatchTypes.OnObject(scene, it.objectName, it.type!);
+                if (c == null) { w.WriteNullValue(); return; }
+                object? value;
+                try { value = it.field != null ? it.field.GetValue(c) : it.property!.GetValue(c); }
+                catch (TargetInvocationException) { w.WriteNullValue(); return; }
+                JsonLines.WriteValue(w, value);
+                return;
+            }
+        }
+
+        var o = WatchTypes.ObjectNamed(scene, it.objectName!);
+        if (o == null) { w.WriteNullValue(); return; }
+        switch (it.kind)
+        {
+            case Kind.Active: w.WriteBooleanValue(o.activeSelf); break;
+            case Kind.Position: JsonLines.WriteVector(w, o.transform.position); break;
+            case Kind.Rotation: JsonLines.WriteNumber(w, Rotations.ZAngle(o.transform.rotation)); break;
+            case Kind.Scale: JsonLines.WriteVector(w, o.transform.localScale); break;
+            case Kind.Text:
+            {
+                var label = o.GetComponent<Label>();
+                if (label == null) w.WriteNullValue(); else w.WriteStringValue(label.text);
+                break;
+            }
+            case Kind.Interactable:
+            {
+                var button = o.GetComponent<Button>();
+                if (button == null) w.WriteNullValue(); else w.WriteBooleanValue(button.interactable);
+                break;
+            }
+            case Kind.Sprite:
+            {
+                var renderer = o.GetComponent<SpriteRenderer>();
+                var sprite = renderer != null ? renderer.sprite : o.GetComponent<Image>()?.sprite;
+                if (sprite == null) w.WriteNullValue(); else w.WriteStringValue(sprite.name);
+                break;
+            }
+            case Kind.Color:
+            {
+                var renderer = o.GetComponent<SpriteRenderer>();
+                if (renderer != null) { JsonLines.WriteColor(w, renderer.color); break; }
+                var image = o.GetComponent<Image>();
+                if (image != null) { JsonLines.WriteColor(w, image.color); break; }
+                var label = o.GetComponent<Label>();
+                if (label != null) { JsonLines.WriteColor(w, label.color); break; }
+                w.WriteNullValue();
+                break;
+            }
+        }
+    }
+}

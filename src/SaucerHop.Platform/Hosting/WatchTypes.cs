@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Component types by their simple name, from the engine and the given assemblies, for watch
+/// expressions and scripted calls (immutable once built), and the look-ups both use.
+/// </summary>
+public sealed class WatchTypes
+{
+    readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+
+    public WatchTypes(IEnumerable<Assembly>? assemblies = null)
+    {
+        Add(typeof(Component).Assembly);
+        if (assemblies != null)
+            foreach (var a in assemblies) Add(a);
+    }
+
+    void Add(Assembly a)
+    {
+        Type?[] types;
+        try { types = a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+            if (t != null && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+                byName.TryAdd(t.Name, t);
+    }
+
+    public Type? Find(string name) => byName.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>A field of the type or one of its base types, public or private.</summary>
+    public static FieldInfo? FindField(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>A readable property of the type or one of its base types, public or private.</summary>
+    public static PropertyInfo? FindProperty(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var p = t.GetProperty(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            if (p != null && p.GetMethod != null && p.GetIndexParameters().Length == 0) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of the type in the scene: an active one if any, else an inactive one.</summary>
+    public static Component? FirstInScene(Scene scene, Type type)
+    {
+        Component? inactive = null;
+        var list = scene.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !type.IsInstanceOfType(c)) continue;
+            if (c.sceneObject.activeInHierarchy) return c;
+            inactive ??= c;
+        }
+        return inactive;
+    }
+
+    /// <summary>The component of the type on the object named <paramref name="objectName"/> (active or not).</summary>
+    public static Component? OnObject(Scene scene, string objectName, Type type) =>
+        ObjectNamed(scene, objectName)?.GetComponent(type);
+
+    /// <summary>The object with the name: an active one if any, else an inactive one.</summary>
+    public static SceneObject? ObjectNamed(Scene scene, string name) =>
+        scene.Find(name) ?? scene.FindIncludingInactive(name);
+}
