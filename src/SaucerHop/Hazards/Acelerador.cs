@@ -2,7 +2,7 @@ using SaucerHop.Platform;
 
 namespace SaucerHop;
 
-/// <summary>A speed lane: the ship reads its horizontal speed while it stays in the lane.</summary>
+/// <summary>A speed lane (tag "Velocidad"): the ship takes this horizontal speed while it stays in the lane.</summary>
 public sealed class Acelerador : Component
 {
     /// <summary>The lane's horizontal speed in world units per second.</summary>
