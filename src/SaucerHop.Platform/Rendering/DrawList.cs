@@ -4,13 +4,17 @@ namespace SaucerHop.Platform;
 
 public enum DrawKind { Sprite, Rect, Text }
 
+/// <summary>Which pass a command belongs to; commands of a later layer come later in the list.</summary>
+public enum DrawLayer { World, Interface, Overlay }
+
 /// <summary>
 /// One thing to draw, already placed in screen pixels (origin top left, y down, as the window draws).
 /// </summary>
 public struct DrawCommand
 {
     public DrawKind kind;
-    /// <summary>Sprite to draw (Sprite kind); its pixels fill <see cref="dest"/>.</summary>
+    public DrawLayer layer;
+    /// <summary>Sprite to draw (Sprite kind); its pixels fill the destination rectangle.</summary>
     public Sprite? sprite;
     /// <summary>Centre of the destination rectangle in screen pixels.</summary>
     public Vector2 center;
@@ -20,7 +24,11 @@ public struct DrawCommand
     public float rotation;
     public Color color;
     public bool flipX, flipY;
-    /// <summary>Text kind: the text, its pixel size and alignment within the rectangle.</summary>
+    /// <summary>
+    /// Text kind: the text, its line height in pixels and its horizontal alignment within the
+    /// rectangle (<see cref="center"/>, <see cref="size"/>); the lines are centred vertically.
+    /// With <see cref="wrap"/>, lines break at spaces to fit the rectangle's width.
+    /// </summary>
     public string? text;
     public int fontSize;
     public TextAlign align;

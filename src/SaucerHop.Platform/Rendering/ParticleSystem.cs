@@ -1,31 +1,156 @@
+using System.Numerics;
+
 namespace SaucerHop.Platform;
 
-/// <summary>Emits small square particles, as a burst or continuously.</summary>
-public sealed partial class ParticleSystem : Component
+/// <summary>
+/// Emits small square particles from its object's position, as a burst or continuously.
+/// Particles live in world space: moving the object later does not move them.
+/// </summary>
+public sealed class ParticleSystem : Component
 {
     public bool playOnAwake = true;
+    /// <summary>Start again (with a new burst) each time <see cref="duration"/> runs out.</summary>
     public bool loop;
-    /// <summary>Particles emitted at once when playing starts.</summary>
+    /// <summary>Particles emitted at once when playing starts (and at every loop).</summary>
     public int burst = 20;
     /// <summary>Particles per second while playing (0: burst only).</summary>
     public float rate;
     /// <summary>Seconds the system emits for, per loop.</summary>
     public float duration = 1f;
+    /// <summary>Seconds each particle lives.</summary>
     public float lifetime = 0.6f;
+    /// <summary>Start speed in world units per second.</summary>
     public float speed = 3f;
     /// <summary>Spread of the emission direction in degrees around the object's up (360: all round).</summary>
     public float spread = 360f;
+    /// <summary>Downward acceleration in world units per second squared.</summary>
     public float gravity;
+    /// <summary>Side of a particle in world units.</summary>
     public float size = 0.12f;
     public Color startColor = Color.white;
     public Color endColor = Color.white.WithAlpha(0f);
     public int sortingOrder = 10;
 
+    internal struct Particle
+    {
+        public Vector2 position, velocity;
+        public float age;
+    }
+
+    /// <summary>Upper bound of one system's pool, whatever its settings.</summary>
+    const int MaxParticles = 10000;
+
+    Particle[] pool = Array.Empty<Particle>();
+    int count;
+    float elapsed;
+    float emitOwed;
+
+    /// <summary>Emitting: from <see cref="Play"/> until <see cref="Stop"/> or the end of a non-looping run.</summary>
     public bool isPlaying { get; private set; }
+    /// <summary>Particles alive now.</summary>
+    public int particleCount => count;
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool isAlive => isPlaying || count > 0;
 
-    public void Play() { isPlaying = true; OnPlay(); }
-    public void Stop() { isPlaying = false; OnStop(); }
+    internal ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
 
-    partial void OnPlay();
-    partial void OnStop();
+    /// <summary>Starts emitting from the beginning: the burst now, then the rate for the duration.</summary>
+    public void Play()
+    {
+        isPlaying = true;
+        elapsed = 0f;
+        emitOwed = 0f;
+        EnsureCapacity();
+        Emit(burst);
+    }
+
+    /// <summary>Stops emitting; particles already out live their lifetime.</summary>
+    public void Stop() => isPlaying = false;
+
+    /// <summary>Removes every particle and stops.</summary>
+    public void Clear() { isPlaying = false; count = 0; }
+
+    protected override void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
+    internal override void OnAttached() => scene.GetSystem<RenderSystem>().Add(this);
+    internal override void OnDetached() => scene.FindSystem<RenderSystem>()?.Remove(this);
+
+    /// <summary>Room for the burst plus what the rate emits over one lifetime, grown only when the settings grow.</summary>
+    void EnsureCapacity()
+    {
+        float life = Math.Max(0f, lifetime);
+        // A looping burst can come again while the previous one is still out.
+        int bursts = loop && duration > 0f ? (int)MathF.Ceiling(life / duration) + 1 : 1;
+        long want = (long)Math.Max(0, burst) * bursts + (long)MathF.Ceiling(Math.Max(0f, rate) * life) + 2;
+        int need = (int)Math.Min(want, MaxParticles);
+        if (pool.Length >= need) return;
+        var bigger = new Particle[need];
+        Array.Copy(pool, bigger, count);
+        pool = bigger;
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        // Age and move what is out; drop the ones whose life is over.
+        var fall = new Vector2(0f, -gravity * dt);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = pool[i];
+            p.age += dt;
+            if (p.age >= lifetime) continue;
+            p.velocity += fall;
+            p.position += p.velocity * dt;
+            pool[kept++] = p;
+        }
+        count = kept;
+
+        if (!isPlaying) return;
+        float before = elapsed;
+        elapsed += dt;
+        if (rate > 0f)
+        {
+            float emitting = Math.Max(0f, Math.Min(elapsed, duration) - before);
+            emitOwed += emitting * rate;
+            int n = (int)emitOwed;
+            emitOwed -= n;
+            Emit(n);
+        }
+        if (elapsed >= duration)
+        {
+            if (loop && duration > 0f)
+            {
+                elapsed -= duration;
+                Emit(burst);
+            }
+            else isPlaying = false;
+        }
+    }
+
+    void Emit(int n)
+    {
+        if (n <= 0) return;
+        var rng = host.random;
+        var t = transform;
+        var p3 = t.position;
+        var up3 = t.up;
+        var up = new Vector2(up3.X, up3.Y);
+        if (up.LengthSquared() < 1e-8f) up = Vector2.UnitY;
+        else up = Vector2.Normalize(up);
+        float half = Math.Clamp(spread, 0f, 360f) * 0.5f * (MathF.PI / 180f);
+        for (int i = 0; i < n && count < pool.Length; i++)
+        {
+            float a = half > 0f ? rng.Range(-half, half) : 0f;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            var dir = new Vector2(up.X * c - up.Y * s, up.X * s + up.Y * c);
+            pool[count++] = new Particle { position = new Vector2(p3.X, p3.Y), velocity = dir * speed, age = 0f };
+        }
+    }
+
+    /// <summary>A particle's colour at its age.</summary>
+    internal Color ColorAt(float age) => Color.Lerp(startColor, endColor, lifetime > 0f ? age / lifetime : 1f);
 }

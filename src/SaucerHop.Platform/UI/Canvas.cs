@@ -8,4 +8,7 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>Higher canvases draw on top.</summary>
     public int sortingOrder;
+
+    internal override void OnAttached() => scene.GetSystem<UISystem>().Add(this);
+    internal override void OnDetached() => scene.FindSystem<UISystem>()?.Remove(this);
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Turns the current scene into the frame's draw list: the world seen by the main camera (sprites
+/// and particles by sorting order, then creation order), the interface canvases (by sorting order,
+/// parents before children), then the host's overlays. Reuses its lists: a frame in which nothing
+/// is created allocates nothing.
+/// </summary>
+public static class RenderCollector
+{
+    /// <summary>The overlays of a host, drawn after everything else.</summary>
+    public static OverlayList Overlays(GameHost host) => host.Shared<OverlayList>();
+
+    /// <summary>Clears <paramref name="list"/> and fills it with what the host's current scene shows.</summary>
+    public static void Build(GameHost host, DrawList list)
+    {
+        list.Clear();
+        var scene = host.scene;
+        var screen = host.screen;
+        var cam = scene.mainCamera;
+        list.background = cam != null ? cam.backgroundColor : Color.black;
+
+        if (cam != null && scene.FindSystem<RenderSystem>() is { } world) BuildWorld(world, cam, screen, list);
+        if (scene.FindSystem<UISystem>() is { } ui) BuildInterface(ui, screen, list);
+        BuildOverlays(host, list);
+    }
+
+    // ---- world ----
+
+    /// <summary>Sorting key: sorting order in the high half, creation order in the low half.</summary>
+    internal struct SortItem
+    {
+        public long key;
+        public Component drawable;
+    }
+
+    sealed class ByKey : IComparer<SortItem>
+    {
+        public static readonly ByKey instance = new();
+        public int Compare(SortItem a, SortItem b) => a.key.CompareTo(b.key);
+    }
+
+    static void BuildWorld(RenderSystem world, Camera cam, Screen screen, DrawList list)
+    {
+        var sorted = world.sorted;
+        sorted.Clear();
+        var all = world.drawables;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var d = all[i];
+            if (d.IsDestroyed || !d.isActiveAndEnabled) continue;
+            int order;
+            if (d is SpriteRenderer r) { if (r.sprite == null) continue; order = r.sortingOrder; }
+            else if (d is ParticleSystem p) { if (p.particleCount == 0) continue; order = p.sortingOrder; }
+            else continue;
+            sorted.Add(new SortItem { key = ((long)order << 32) + (uint)i, drawable = d });
+        }
+        if (sorted.Count > 1) sorted.Sort(ByKey.instance);
+
+        float ppu = cam.PixelsPerUnit;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            if (sorted[i].drawable is SpriteRenderer r) AddSprite(r, cam, ppu, screen, list);
+            else if (sorted[i].drawable is ParticleSystem p) AddParticles(p, cam, ppu, screen, list);
+        }
+        sorted.Clear();
+    }
+
+    static Vector2 ToTopDown(Camera cam, Vector3 world, Screen screen)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, screen.height - s.Y);
+    }
+
+    static bool OffScreen(Vector2 center, Vector2 size, Screen screen)
+    {
+        float reach = 0.5f * MathF.Sqrt(size.X * size.X + size.Y * size.Y);
+        return center.X + reach < 0 || center.Y + reach < 0 || center.X - reach > screen.width || center.Y - reach > screen.height;
+    }
+
+    static void AddSprite(SpriteRenderer r, Camera cam, float ppu, Screen screen, DrawList list)
+    {
+        var sprite = r.sprite!;
+        var t = r.transform;
+        bool fx = r.flipX, fy = r.flipY;
+        var ws = sprite.worldSize;
+        // The quad's centre relative to the pivot, mirrored by the flips, placed by the transform.
+        var local = new Vector3((0.5f - sprite.pivot.X) * ws.X * (fx ? -1f : 1f), (0.5f - sprite.pivot.Y) * ws.Y * (fy ? -1f : 1f), 0f);
+        var centerWorld = t.TransformPoint(local);
+
+        var scale = t.lossyScale;
+        if (scale.X < 0) fx = !fx;
+        if (scale.Y < 0) fy = !fy;
+        var q = t.rotation;
+        var ax = Vector3.Transform(Vector3.UnitX, q);
+        var ay = Vector3.Transform(Vector3.UnitY, q);
+        float angle;
+        // A rotation that mirrors the screen plane (half a turn about y) is a horizontal flip.
+        if (ax.X * ay.Y - ax.Y * ay.X < 0) { fx = !fx; angle = MathF.Atan2(-ax.Y, -ax.X); }
+        else angle = MathF.Atan2(ax.Y, ax.X);
+        float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y), lenY = MathF.Sqrt(ay.X * ay.X + ay.Y * ay.Y);
+
+        var size = new Vector2(ws.X * MathF.Abs(scale.X) * lenX * ppu, ws.Y * MathF.Abs(scale.Y) * lenY * ppu);
+        var center = ToTopDown(cam, centerWorld, screen);
+        if (OffScreen(center, size, screen)) return;
+        float degrees = angle * (180f / MathF.PI);
+        list.Add(new DrawCommand
+        {
+            kind = DrawKind.Sprite,
+            layer = DrawLayer.World,
+            sprite = sprite,
+            center = center,
+            size = size,
+            // Counter-clockwise in the world (y up) is clockwise-negative on the screen (y down).
+            rotation = degrees == 0f ? 0f : -degrees,
+            color = r.color,
+            flipX = fx,
+            flipY = fy,
+        });
+    }
+
+    static void AddParticles(ParticleSystem p, Camera cam, float ppu, Screen screen, DrawList list)
+    {
+        var side = p.size * ppu;
+        var size = new Vector2(side, side);
+        var particles = p.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            var center = ToTopDown(cam, new Vector3(particles[i].position, 0f), screen);
+            if (OffScreen(center, size, screen)) continue;
+            list.Add(new DrawCommand
+            {
+                kind = DrawKind.Rect,
+                layer = DrawLayer.World,
+                center = center,
+                size = size,
+                color = p.ColorAt(particles[i].age),
+            });
+        }
+    }
+
+    // ---- interface ----
+
+    static void BuildInterface(UISystem ui, Screen screen, DrawList list)
+    {
+        ui.Layout(screen);
+        var elements = ui.elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            var o = e.rect.sceneObject;
+            var r = e.fit.ToScreen(e.canvasRect);
+            var image = o.GetComponent<Image>();
+            if (image != null && image.enabled)
+            {
+                var color = image.color;
+                var button = o.GetComponent<Button>();
+                if (button != null && button.enabled) color *= button.lookColor;
+                list.Add(new DrawCommand
+                {
+                    kind = image.sprite != null ? DrawKind.Sprite : DrawKind.Rect,
+                    layer = DrawLayer.Interface,
+                    sprite = image.sprite,
+                    center = r.center,
+                    size = r.size,
+                    color = color,
+                    flipX = e.scale.X < 0,
+                    flipY = e.scale.Y < 0,
+                });
+            }
+            var label = o.GetComponent<Label>();
+            if (label != null && label.enabled && !string.IsNullOrEmpty(label.text))
+            {
+                list.Add(new DrawCommand
+                {
+                    kind = DrawKind.Text,
+                    layer = DrawLayer.Interface,
+                    center = r.center,
+                    size = r.size,
+                    color = label.color,
+                    text = label.text,
+                    fontSize = Math.Max(1, (int)MathF.Round(label.fontSize * e.fit.scale * MathF.Abs(e.scale.Y))),
+                    align = label.alignment,
+                    wrap = label.wrap,
+                });
+            }
+        }
+    }
+
+    // ---- overlays ----
+
+    static void BuildOverlays(GameHost host, DrawList list)
+    {
+        var overlays = Overlays(host);
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var overlay = overlays[i];
+            if (!overlay.visible) continue;
+            int first = list.commands.Count;
+            overlay.Draw(host, list);
+            var added = CollectionsMarshal.AsSpan(list.commands)[first..];
+            for (int k = 0; k < added.Length; k++) added[k].layer = DrawLayer.Overlay;
+        }
+    }
+}

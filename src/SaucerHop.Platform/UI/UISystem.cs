@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>One interface rectangle placed for this frame, in drawing order.</summary>
+internal struct PlacedElement
+{
+    public UIRect rect;
+    public Canvas canvas;
+    /// <summary>The rectangle in canvas pixels (y up).</summary>
+    public Rect canvasRect;
+    /// <summary>The scale of every object from the canvas down to this one.</summary>
+    public Vector2 scale;
+    public CanvasFit fit;
+}
+
+/// <summary>
+/// The interface of one scene: its canvases and buttons, the layout of the frame in drawing order,
+/// and pointer handling for buttons (hover, press, click) before the frame hooks.
+/// </summary>
+internal sealed class UISystem : SceneSystem
+{
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedCanvases = new();
+    readonly List<Button> buttons = new();
+    internal readonly List<PlacedElement> elements = new();
+
+    Button? pressed;
+    Button? hovered;
+
+    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Add(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
+    internal void Remove(Button b) => buttons.Remove(b);
+
+    internal override void Unload()
+    {
+        pressed = null;
+        hovered = null;
+    }
+
+    /// <summary>Lays out every active canvas (by sorting order, then creation) into <see cref="elements"/>, parents before children.</summary>
+    internal void Layout(Screen screen)
+    {
+        elements.Clear();
+        sortedCanvases.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || HasCanvasAbove(c)) continue;
+            // Insertion keeps equal sorting orders in creation order.
+            int j = sortedCanvases.Count;
+            sortedCanvases.Add(c);
+            while (j > 0 && sortedCanvases[j - 1].sortingOrder > c.sortingOrder) { sortedCanvases[j] = sortedCanvases[j - 1]; j--; }
+            sortedCanvases[j] = c;
+        }
+        for (int i = 0; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            var fit = CanvasFit.For(c.referenceResolution, screen);
+            var frame = UILayout.Frame.ForCanvas(fit.reference);
+            var t = c.transform;
+            for (int k = 0; k < t.childCount; k++) Walk(t.GetChild(k), c, fit, frame);
+        }
+    }
+
+    static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.transform.parent; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<Canvas>() is { } other && other.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    void Walk(Transform t, Canvas canvas, in CanvasFit fit, in UILayout.Frame parent)
+    {
+        var o = t.sceneObject;
+        if (o.IsDestroyed || !o.activeSelf) return;
+        var frame = parent;
+        var rect = o.GetComponent<UIRect>();
+        if (rect != null)
+        {
+            frame = UILayout.Place(rect, parent);
+            elements.Add(new PlacedElement { rect = rect, canvas = canvas, canvasRect = frame.canvasRect, scale = frame.scale, fit = fit });
+        }
+        for (int k = 0; k < t.childCount; k++) Walk(t.GetChild(k), canvas, fit, frame);
+    }
+
+    /// <summary>Index in <see cref="elements"/> of the topmost element under a point that catches the pointer (an image or a button); -1 for none.</summary>
+    internal int HitTest(Vector2 screenPointBottomLeft)
+    {
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (!CatchesPointer(e.rect.sceneObject)) continue;
+            if (e.canvasRect.Contains(e.fit.FromScreenBottomLeft(screenPointBottomLeft))) return i;
+        }
+        return -1;
+    }
+
+    static bool CatchesPointer(SceneObject o)
+    {
+        var img = o.GetComponent<Image>();
+        if (img != null && img.enabled && img.raycastTarget) return true;
+        var b = o.GetComponent<Button>();
+        return b != null && b.enabled;
+    }
+
+    internal override void BeforeUpdate()
+    {
+        var host = scene.host;
+        var input = host.input;
+        Button? clicked = null;
+
+        if (RenderCollector.Overlays(host).BlocksInput)
+        {
+            pressed = null;
+            hovered = null;
+        }
+        else
+        {
+            Layout(host.screen);
+
+            Vector2 pos;
+            bool down, up, held, cancel, touch;
+            if (input.touchCount > 0)
+            {
+                var t = input.GetTouch(0);
+                pos = t.position;
+                down = t.phase == TouchPhase.Began;
+                up = t.phase == TouchPhase.Ended;
+                cancel = t.phase == TouchPhase.Canceled;
+                held = !up && !cancel;
+                touch = true;
+            }
+            else
+            {
+                pos = input.mousePosition;
+                down = input.mousePressed;
+                up = input.mouseReleased;
+                held = input.mouseHeld;
+                cancel = false;
+                touch = false;
+            }
+
+            int hit = HitTest(pos);
+            Button? target = null;
+            if (hit >= 0)
+            {
+                var b = elements[hit].rect.sceneObject.GetComponentInParent<Button>();
+                if (b != null && b.isActiveAndEnabled) target = b;
+            }
+
+            if (down) pressed = target != null && target.interactable ? target : null;
+            if (up || cancel)
+            {
+                if (up && pressed != null && target == pressed && pressed.interactable) clicked = pressed;
+                pressed = null;
+            }
+            hovered = touch ? (held ? target : null) : target;
+        }
+
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.IsDestroyed) continue;
+            b.look = !b.interactable ? ButtonLook.Disabled
+                : b == pressed && b == hovered ? ButtonLook.Pressed
+                : b == hovered ? ButtonLook.Hover
+                : ButtonLook.Normal;
+        }
+
+        // Last: the bound method may create, destroy or load anything.
+        if (clicked != null) clicked.Click();
+    }
+}
