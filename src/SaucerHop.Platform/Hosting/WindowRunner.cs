@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace SaucerHop.Platform;
 
 /// <summary>Settings for the desktop window.</summary>
@@ -13,11 +15,97 @@ public sealed class WindowOptions
     public string? screenshotPath;
     /// <summary>Called once the host exists, before the first scene loads (the game wires its services here).</summary>
     public Action<GameHost>? configure;
+    /// <summary>Window size in pixels at start-up (the game is letterboxed into it); null: the virtual screen's size.</summary>
+    public int? windowWidth, windowHeight;
 }
 
 /// <summary>Runs the game in a native window (Raylib).</summary>
 public static class WindowRunner
 {
+    /// <summary>Exit codes: 0 done, 1 no window (or the screenshot could not be written), 3 broken content.</summary>
+    public const int ExitOk = 0, ExitNoWindow = 1, ExitBadContent = 3;
+
     /// <summary>Opens the window and plays until it is closed; returns the process exit code.</summary>
-    public static int Run(WindowOptions options) => throw new NotImplementedException();
+    public static int Run(WindowOptions options)
+    {
+        // Checked before anything else: without a display raylib may abort the whole process.
+        if (!RaylibBackend.DisplayAvailable(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitNoWindow;
+        }
+
+        using var host = new GameHost(options.host);
+        options.configure?.Invoke(host);
+
+        bool screenshot = options.screenshotPath != null;
+        using var backend = RaylibBackend.Open(host.screen.width, host.screen.height,
+            options.windowWidth ?? host.screen.width, options.windowHeight ?? host.screen.height,
+            paced: !screenshot, fullscreen: options.fullscreen && !screenshot, out var error);
+        if (backend == null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitNoWindow;
+        }
+
+        // Audio device: the call site for the raylib audio backend, once the window is open.
+        StartAudio(host, options.mute);
+
+        try { host.scenes.LoadNow(options.scene); }
+        catch (ContentException e)
+        {
+            foreach (var err in e.errors) Console.Error.WriteLine(err.ToString());
+            return ExitBadContent;
+        }
+
+        var drawList = new DrawList();
+        return screenshot
+            ? RunScreenshot(host, backend, drawList, options)
+            : RunInteractive(host, backend, drawList);
+    }
+
+    static int RunInteractive(GameHost host, RaylibBackend backend, DrawList drawList)
+    {
+        var clock = new FrameClock();
+        long last = Stopwatch.GetTimestamp();
+        bool first = true;
+        while (!backend.closeRequested)
+        {
+            backend.Poll();
+            long now = Stopwatch.GetTimestamp();
+            double elapsed = first ? FrameClock.FrameSeconds : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            first = false;
+            int frames = clock.Advance(elapsed);
+            for (int i = 0; i < frames; i++) host.Step(backend);
+            Collect(host, drawList);
+            backend.Draw(drawList);
+        }
+        return ExitOk;
+    }
+
+    /// <summary>Scripted run: one game frame per drawn frame, as fast as possible, then the last frame saved.</summary>
+    static int RunScreenshot(GameHost host, RaylibBackend backend, DrawList drawList, WindowOptions options)
+    {
+        Collect(host, drawList);
+        backend.Draw(drawList);
+        for (int i = 0; i < options.frames; i++)
+        {
+            host.Step(options.input);
+            Collect(host, drawList);
+            backend.Draw(drawList);
+        }
+        var path = Path.GetFullPath(options.screenshotPath!);
+        if (!backend.SaveScreenshot(path))
+        {
+            Console.Error.WriteLine($"cannot write the screenshot to {path}");
+            return ExitNoWindow;
+        }
+        return ExitOk;
+    }
+
+    static void Collect(GameHost host, DrawList drawList) => RenderCollector.Build(host, drawList);
+
+    // TODO(audio): host.UseRaylibAudio(mute) once the audio device lands.
+    static void StartAudio(GameHost host, bool mute) { }
 }

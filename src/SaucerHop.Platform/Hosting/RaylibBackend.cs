@@ -1,0 +1,209 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The native window: the game is drawn into a texture of the virtual screen's size and blitted,
+/// scaled to fit and letterboxed with black bars, into a resizable window. Raylib keeps its state
+/// per process, so only one backend may be open at a time.
+/// </summary>
+public sealed partial class RaylibBackend : IDisposable
+{
+    public const string Title = "SaucerHop";
+    public const int MinimumWidth = 640, MinimumHeight = 360;
+
+    readonly Dictionary<Sprite, Texture2D> textures = new();
+    RenderTexture2D target;
+    Font font;
+    bool open;
+
+    RaylibBackend(int virtualWidth, int virtualHeight)
+    {
+        this.virtualWidth = virtualWidth;
+        this.virtualHeight = virtualHeight;
+    }
+
+    /// <summary>Width and height of the virtual screen the game draws into.</summary>
+    public int virtualWidth { get; }
+    public int virtualHeight { get; }
+
+    /// <summary>
+    /// Whether a window can be opened at all. On Linux raylib may abort the process when there is
+    /// no display server, so this is checked before touching it.
+    /// </summary>
+    public static bool DisplayAvailable(out string error)
+    {
+        error = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        error = "cannot open a window: no display (set DISPLAY or run under xvfb-run)";
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the window. <paramref name="paced"/>: vsync and a 60 fps cap for play; off for
+    /// scripted screenshots, which run as fast as they can. Returns null with a reason when no
+    /// window could be opened.
+    /// </summary>
+    public static RaylibBackend? Open(int virtualWidth, int virtualHeight, int windowWidth, int windowHeight,
+        bool paced, bool fullscreen, out string error)
+    {
+        if (!DisplayAvailable(out error)) return null;
+        var backend = new RaylibBackend(Math.Max(1, virtualWidth), Math.Max(1, virtualHeight));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (paced) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "cannot open a window: the display refused it (is DISPLAY right?)";
+            return null;
+        }
+        backend.open = true;
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(paced ? 60 : 0);
+        backend.target = Raylib.LoadRenderTexture(backend.virtualWidth, backend.virtualHeight);
+        Raylib.SetTextureFilter(backend.target.Texture, TextureFilter.Point);
+        backend.font = Raylib.GetFontDefault();
+        if (fullscreen) backend.ToggleFullscreen();
+        return backend;
+    }
+
+    /// <summary>The player closed the window.</summary>
+    public bool closeRequested => Raylib.WindowShouldClose();
+
+    public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Where the virtual screen lands in the window: offset and scale, bars around it.</summary>
+    public void GetViewport(out Vector2 offset, out float scale) =>
+        Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight, out offset, out scale);
+
+    /// <summary>The largest 16:9 (or whatever the virtual screen's shape) area that fits the window, centred.</summary>
+    public static void Letterbox(float windowWidth, float windowHeight, int virtualWidth, int virtualHeight,
+        out Vector2 offset, out float scale)
+    {
+        scale = MathF.Min(windowWidth / virtualWidth, windowHeight / virtualHeight);
+        if (!(scale > 0)) scale = 1;
+        offset = new Vector2((windowWidth - virtualWidth * scale) * 0.5f, (windowHeight - virtualHeight * scale) * 0.5f);
+    }
+
+    /// <summary>Window pixels (origin top left) to virtual screen pixels (origin bottom left, as input reports them).</summary>
+    public static Vector2 WindowToVirtual(Vector2 window, float windowWidth, float windowHeight, int virtualWidth, int virtualHeight)
+    {
+        Letterbox(windowWidth, windowHeight, virtualWidth, virtualHeight, out var offset, out var scale);
+        var v = (window - offset) / scale;
+        return new Vector2(v.X, virtualHeight - v.Y);
+    }
+
+    public Vector2 WindowToVirtual(Vector2 window) =>
+        WindowToVirtual(window, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualWidth, virtualHeight);
+
+    /// <summary>Draws one frame: the list into the virtual screen, then the virtual screen into the window.</summary>
+    public void Draw(DrawList list)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(list.background));
+        var commands = CollectionsMarshal.AsSpan(list.commands);
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in c); break;
+                case DrawKind.Rect: DrawRect(in c); break;
+                case DrawKind.Text: DrawText(in c); break;
+            }
+        }
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        GetViewport(out var offset, out var scale);
+        // Render textures are stored bottom-up: a negative source height turns them upright.
+        var source = new Rectangle(0, 0, virtualWidth, -virtualHeight);
+        var dest = new Rectangle(offset.X, offset.Y, virtualWidth * scale, virtualHeight * scale);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    void DrawSprite(in DrawCommand c)
+    {
+        if (c.sprite == null || c.color.a <= 0f) return;
+        var tex = TextureOf(c.sprite);
+        var source = new Rectangle(0, 0, c.flipX ? -tex.Width : tex.Width, c.flipY ? -tex.Height : tex.Height);
+        var dest = new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y);
+        Raylib.DrawTexturePro(tex, source, dest, c.size * 0.5f, c.rotation, ToRaylib(c.color));
+    }
+
+    void DrawRect(in DrawCommand c)
+    {
+        if (c.color.a <= 0f) return;
+        var rect = new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y);
+        Raylib.DrawRectanglePro(rect, c.size * 0.5f, c.rotation, ToRaylib(c.color));
+    }
+
+    /// <summary>The sprite's texture, made from its pixels the first time it is drawn (nearest-neighbour filtering).</summary>
+    internal unsafe Texture2D TextureOf(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite, out var tex)) return tex;
+        var bytes = new byte[sprite.width * sprite.height * 4];
+        var px = sprite.pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            bytes[i * 4] = To8(px[i].r);
+            bytes[i * 4 + 1] = To8(px[i].g);
+            bytes[i * 4 + 2] = To8(px[i].b);
+            bytes[i * 4 + 3] = To8(px[i].a);
+        }
+        fixed (byte* data = bytes)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        textures[sprite] = tex;
+        return tex;
+    }
+
+    /// <summary>Writes the virtual screen as last drawn to a PNG file; false when it cannot be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        path = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            return Raylib.ExportImage(image, path);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        foreach (var tex in textures.Values) Raylib.UnloadTexture(tex);
+        textures.Clear();
+        Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+    }
+
+    static byte To8(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+
+    internal static RColor ToRaylib(Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
+}
