@@ -1,10 +1,27 @@
 namespace SaucerHop.Platform;
 
-/// <summary>A set of named animation states loaded from an animation file.</summary>
-public sealed partial class AnimatorController
+/// <summary>A set of named animation states loaded from an animation file. Immutable once loaded.</summary>
+public sealed class AnimatorController
 {
-    public AnimatorController(string name) { this.name = name; }
+    static readonly Dictionary<string, AnimationState> none = new();
+    readonly Dictionary<string, AnimationState> states;
+
+    public AnimatorController(string name) : this(name, none, null) { }
+
+    internal AnimatorController(string name, Dictionary<string, AnimationState> states, string? defaultState)
+    {
+        this.name = name;
+        this.states = states;
+        this.defaultState = defaultState;
+    }
+
     /// <summary>Content name.</summary>
     public string name { get; }
+    /// <summary>The state an animator starts with when it first becomes active, or null.</summary>
+    public string? defaultState { get; }
+    public IReadOnlyCollection<string> StateNames => states.Keys;
+    public bool HasState(string state) => states.ContainsKey(state);
+    public AnimationState? GetState(string state) => states.TryGetValue(state, out var s) ? s : null;
+
     public override string ToString() => name;
 }

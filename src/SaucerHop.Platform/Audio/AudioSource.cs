@@ -1,22 +1,118 @@
 namespace SaucerHop.Platform;
 
-/// <summary>Plays clips from its object: one at a time with Play, overlapping with PlayOneShot.</summary>
-public sealed partial class AudioSource : Component
+/// <summary>
+/// Plays clips from its object: one at a time with <see cref="Play"/>, overlapping with
+/// <see cref="PlayOneShot"/>. Switching the object (or the source) off stops it; with
+/// <see cref="playOnAwake"/> the clip starts when the object is created and each time it is
+/// switched on again. Destroying the source stops its sounds.
+/// </summary>
+public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public bool loop;
+    /// <summary>0..1.</summary>
     public float volume = 1f;
     public bool playOnAwake;
 
-    public bool isPlaying => IsPlaying();
+    int voice;
+    float appliedVolume;
+    readonly List<int> oneShots = new();
+    bool wasActive;
+    AudioSystem? system;
 
-    public void Play() => OnPlay();
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f) { if (oneShot != null) OnPlayOneShot(oneShot, volumeScale); }
-    public void Stop() => OnStop();
+    /// <summary>True while the clip started by <see cref="Play"/> or any one-shot is sounding.</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            var d = host.audio;
+            if (voice != 0 && d.IsPlaying(voice)) return true;
+            for (int i = 0; i < oneShots.Count; i++) if (d.IsPlaying(oneShots[i])) return true;
+            return false;
+        }
+    }
 
-    partial void OnPlay();
-    partial void OnPlayOneShot(AudioClip c, float volumeScale);
-    partial void OnStop();
-    bool IsPlaying() { bool p = false; OnIsPlaying(ref p); return p; }
-    partial void OnIsPlaying(ref bool playing);
+    /// <summary>Starts <see cref="clip"/> from the beginning (stopping what Play started before).</summary>
+    public void Play()
+    {
+        if (clip == null || !CanPlay()) return;
+        var d = host.audio;
+        if (voice != 0) d.Stop(voice);
+        appliedVolume = Volume01(volume);
+        voice = d.Play(clip, appliedVolume, loop);
+    }
+
+    /// <summary>Plays a clip once over whatever else sounds, at <see cref="volume"/> × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot == null || !CanPlay()) return;
+        var d = host.audio;
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!d.IsPlaying(oneShots[i])) oneShots.RemoveAt(i);
+        oneShots.Add(d.Play(oneShot, Volume01(volume * volumeScale), false));
+    }
+
+    /// <summary>Stops the clip and every one-shot of this source.</summary>
+    public void Stop()
+    {
+        if (sceneObjectOrNull == null) return;
+        var d = host.audio;
+        if (voice != 0) { d.Stop(voice); voice = 0; }
+        for (int i = 0; i < oneShots.Count; i++) d.Stop(oneShots[i]);
+        oneShots.Clear();
+    }
+
+    SceneObject? sceneObjectOrNull => IsDestroyed ? null : sceneObject;
+
+    bool CanPlay()
+    {
+        if (isActiveAndEnabled && !IsDestroyed) return true;
+        host.log.Once($"audio-inactive\n{name}", LogLevel.Warning, $"cannot play a sound on '{name}': the object or its audio source is switched off");
+        return false;
+    }
+
+    static float Volume01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>Passes a changed <see cref="volume"/> on to the clip playing.</summary>
+    internal void ApplyVolume()
+    {
+        if (voice == 0 || volume == appliedVolume) return;
+        appliedVolume = Volume01(volume);
+        host.audio.SetVolume(voice, appliedVolume);
+    }
+
+    protected override void Awake()
+    {
+        wasActive = true;
+        if (playOnAwake && enabled) Play();
+    }
+
+    protected override void OnDestroy() => Stop();
+
+    internal override void OnAttached()
+    {
+        system = scene.GetSystem<AudioSystem>();
+        system.Add(this);
+    }
+
+    internal override void OnDetached()
+    {
+        system?.Remove(this);
+        system = null;
+    }
+
+    internal override void OnActiveChanged(bool activeInHierarchy)
+    {
+        // Re-parenting reports the same state again: react to real changes only.
+        if (activeInHierarchy == wasActive) return;
+        wasActive = activeInHierarchy;
+        if (!activeInHierarchy) Stop();
+        else if (awoken && playOnAwake && enabled) Play();
+    }
+
+    internal override void OnEnabledChanged()
+    {
+        if (!enabled) Stop();
+        else if (awoken && playOnAwake && sceneObject.activeInHierarchy) Play();
+    }
 }

@@ -1,0 +1,58 @@
+namespace SaucerHop.Platform;
+
+public sealed partial class GameHost
+{
+    IAudioDevice audioDevice = null!;
+    int audioUpdatedFrame = -1;
+
+    /// <summary>Where sounds go: silent until the window backend opens the sound card.</summary>
+    public IAudioDevice audio => audioDevice;
+
+    partial void InitServices(HostOptions options)
+    {
+        audioDevice = new NullAudioDevice(time);
+    }
+
+    partial void ShutdownServices()
+    {
+        audioDevice.Dispose();
+    }
+
+    /// <summary>
+    /// Opens the sound card through raylib. Without one the game stays silent and logs one
+    /// warning; returns whether sound is audible.
+    /// </summary>
+    public bool UseRaylibAudio(bool mute = false)
+    {
+        if (audioDevice is RaylibAudioDevice) { audioDevice.muted = mute; return true; }
+        var device = RaylibAudioDevice.TryOpen();
+        if (device == null)
+        {
+            log.Once("audio-no-device", LogLevel.Warning, "no audio device found: the game runs without sound");
+            audioDevice.muted = mute;
+            return false;
+        }
+        UseAudioDevice(device);
+        device.muted = mute;
+        return true;
+    }
+
+    /// <summary>Replaces the audio device (keeping the volume and mute settings); the old one is closed.</summary>
+    public void UseAudioDevice(IAudioDevice device)
+    {
+        var old = audioDevice;
+        if (ReferenceEquals(old, device)) return;
+        device.masterVolume = old.masterVolume;
+        device.muted = old.muted;
+        audioDevice = device;
+        old.Dispose();
+    }
+
+    /// <summary>Once per frame (the scene's audio sources call it after the animators): loops restart, finished voices are freed.</summary>
+    public void UpdateAudio()
+    {
+        if (audioUpdatedFrame == time.frameCount) return;
+        audioUpdatedFrame = time.frameCount;
+        audioDevice.Update();
+    }
+}

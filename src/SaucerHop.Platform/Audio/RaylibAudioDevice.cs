@@ -1,0 +1,181 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The sound card through raylib. Each clip is loaded once as a sound; every voice plays on an
+/// alias of it (aliases share the samples), so one-shots of the same clip overlap. Aliases are
+/// kept and reused, so steady play loads nothing. Raylib's audio is one per process: open one
+/// of these at a time, from the window backend.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>At most this many voices of one clip sound at once; a further one takes over the oldest.</summary>
+    const int MaxVoicesPerClip = 8;
+
+    struct Slot
+    {
+        public Sound sound;
+        public AudioClip clip;
+        public bool alias;
+        public int id;
+        public bool busy;
+        public bool loop;
+        public float volume;
+    }
+
+    readonly Dictionary<AudioClip, Sound> loaded = new();
+    Slot[] slots = new Slot[32];
+    int slotCount;
+    int nextId;
+    bool mutedFlag;
+    float master = 1f;
+    bool disposed;
+
+    RaylibAudioDevice() { }
+
+    /// <summary>Opens the default output, or returns null when there is none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) { Raylib.CloseAudioDevice(); return null; }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+        return new RaylibAudioDevice();
+    }
+
+    public bool audible => true;
+
+    public bool muted
+    {
+        get => mutedFlag;
+        set { mutedFlag = value; ApplyMaster(); }
+    }
+
+    public float masterVolume
+    {
+        get => master;
+        set { master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); ApplyMaster(); }
+    }
+
+    void ApplyMaster() { if (!disposed) Raylib.SetMasterVolume(mutedFlag ? 0f : master); }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        int id = ++nextId;
+        if (disposed || clip.samples.Length == 0) return id;
+        int s = TakeSlot(clip);
+        ref var slot = ref slots[s];
+        slot.id = id; slot.busy = true; slot.loop = loop; slot.volume = volume;
+        Raylib.SetSoundVolume(slot.sound, volume);
+        Raylib.PlaySound(slot.sound);
+        return id;
+    }
+
+    int TakeSlot(AudioClip clip)
+    {
+        int count = 0, oldest = -1;
+        for (int i = 0; i < slotCount; i++)
+        {
+            ref var s = ref slots[i];
+            if (s.clip != clip) continue;
+            count++;
+            if (!s.busy) return i;
+            if (oldest < 0 || s.id < slots[oldest].id) oldest = i;
+        }
+        if (count >= MaxVoicesPerClip)
+        {
+            Raylib.StopSound(slots[oldest].sound);
+            return oldest;
+        }
+        if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        bool first = !loaded.TryGetValue(clip, out var baseSound);
+        if (first) loaded[clip] = baseSound = Load(clip);
+        slots[slotCount] = new Slot { clip = clip, alias = !first, sound = first ? baseSound : Raylib.LoadSoundAlias(baseSound) };
+        return slotCount++;
+    }
+
+    /// <summary>Converts the clip to 16-bit PCM and hands it to raylib, which keeps its own copy.</summary>
+    static Sound Load(AudioClip clip)
+    {
+        var samples = clip.samples;
+        var pcm = (short*)NativeMemory.Alloc((nuint)samples.Length, sizeof(short));
+        try
+        {
+            for (int i = 0; i < samples.Length; i++)
+                pcm[i] = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)clip.sampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = pcm,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+        finally { NativeMemory.Free(pcm); }
+    }
+
+    int Find(int id)
+    {
+        if (id == 0) return -1;
+        for (int i = 0; i < slotCount; i++) if (slots[i].busy && slots[i].id == id) return i;
+        return -1;
+    }
+
+    public void Stop(int voice)
+    {
+        int i = Find(voice);
+        if (i < 0) return;
+        Raylib.StopSound(slots[i].sound);
+        slots[i].busy = false;
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        int i = Find(voice);
+        return i >= 0 && (slots[i].loop || Raylib.IsSoundPlaying(slots[i].sound));
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        int i = Find(voice);
+        if (i < 0) return;
+        slots[i].volume = volume;
+        Raylib.SetSoundVolume(slots[i].sound, volume);
+    }
+
+    public void Update()
+    {
+        if (disposed) return;
+        for (int i = 0; i < slotCount; i++)
+        {
+            ref var s = ref slots[i];
+            if (!s.busy || Raylib.IsSoundPlaying(s.sound)) continue;
+            if (s.loop) Raylib.PlaySound(s.sound);
+            else s.busy = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = 0; i < slotCount; i++)
+        {
+            Raylib.StopSound(slots[i].sound);
+            if (slots[i].alias) Raylib.UnloadSoundAlias(slots[i].sound);
+        }
+        foreach (var s in loaded.Values) Raylib.UnloadSound(s);
+        loaded.Clear();
+        slotCount = 0;
+        Raylib.CloseAudioDevice();
+    }
+}
