@@ -1,12 +1,18 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace SaucerHop.Platform;
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }
 public enum ForceMode2D { Force, Impulse }
 
-/// <summary>A physics body on its scene object. Rotation is frozen unless <see cref="freezeRotation"/> is cleared.</summary>
-public sealed partial class Rigidbody2D : Component
+/// <summary>
+/// A physics body on its scene object. The body exists from the moment the component is added,
+/// so a creator can set its velocity right away. Colliders on the object and its children
+/// (down to the next body) are its shapes. Rotation is frozen unless <see cref="freezeRotation"/> is cleared.
+/// Fields may be changed at any time; they take effect at the next physics step.
+/// </summary>
+public sealed class Rigidbody2D : Component
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     /// <summary>Multiplies the world's gravity for this body; negative values pull upwards, 0 floats.</summary>
@@ -16,22 +22,96 @@ public sealed partial class Rigidbody2D : Component
     public float mass = 1f;
     public bool freezeRotation = true;
 
+    // ---- engine state, owned by PhysicsWorld ----
+    internal PhysicsWorld? world;
+    internal Body? body;
+    internal bool removed;
+    internal Action<Transform>? movedHandler;
+    internal RigidbodyType2D appliedType;
+    internal float appliedMass = float.NaN, appliedDrag = float.NaN;
+    internal bool appliedFreeze;
+    /// <summary>The shapes mass was last worked out for changed.</summary>
+    internal bool massDirty = true;
+    internal Vector2 lastWrittenPosition;
+    internal float lastWrittenAngle;
+    internal bool hasMoveTarget;
+    internal Vector2 moveTarget;
+    internal Vector2 velocityBeforeMove;
+    // Velocity and forces asked for while the body cannot exist (detached or mid-step creation).
     Vector2 pendingVelocity;
 
     /// <summary>Velocity in world units per second; setting it replaces the current velocity.</summary>
     public Vector2 velocity
     {
-        get => GetVelocity();
-        set => SetVelocity(value);
+        get => body != null ? body.LinearVelocity.ToNumerics() : pendingVelocity;
+        set
+        {
+            if (body != null) body.LinearVelocity = value.ToAether();
+            else pendingVelocity = value;
+        }
     }
 
-    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force) => ApplyForce(force, mode);
+    /// <summary>Turning speed in degrees per second (counter-clockwise positive).</summary>
+    public float angularVelocity
+    {
+        get => body != null ? body.AngularVelocity * Rotations.Rad2Deg : 0f;
+        set { if (body != null) body.AngularVelocity = value * Rotations.Deg2Rad; }
+    }
 
-    partial void OnGetVelocity(ref Vector2 v, ref bool handled);
-    partial void OnSetVelocity(Vector2 v, ref bool handled);
-    partial void OnApplyForce(Vector2 force, ForceMode2D mode, ref bool handled);
+    /// <summary>The body's world position; setting it moves the object there at once.</summary>
+    public Vector2 position
+    {
+        get => body != null ? body.Position.ToNumerics() : new Vector2(transform.position.X, transform.position.Y);
+        set => transform.position = new Vector3(value, transform.position.Z);
+    }
 
-    Vector2 GetVelocity() { var v = pendingVelocity; bool h = false; OnGetVelocity(ref v, ref h); return v; }
-    void SetVelocity(Vector2 v) { bool h = false; OnSetVelocity(v, ref h); if (!h) pendingVelocity = v; }
-    void ApplyForce(Vector2 f, ForceMode2D m) { bool h = false; OnApplyForce(f, m, ref h); }
+    /// <summary>The body's angle about the screen axis in degrees; setting it turns the object at once.</summary>
+    public float rotation
+    {
+        get => body != null ? body.Rotation * Rotations.Rad2Deg : Rotations.ZAngle(transform.rotation);
+        set => transform.rotation = Rotations.AboutZ(value);
+    }
+
+    public bool isKinematic
+    {
+        get => bodyType == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>Moves the body to <paramref name="target"/> over the next physics step, pushing what it meets.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        hasMoveTarget = true;
+        moveTarget = target;
+    }
+
+    /// <summary>A force is integrated over the next step (its effect scales with the step and the mass); an impulse changes the velocity at once.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (body == null || body.BodyType != BodyType.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(force.ToAether());
+        else body.ApplyForce(force.ToAether());
+    }
+
+    internal Vector2 TakePendingVelocity()
+    {
+        var v = pendingVelocity;
+        pendingVelocity = Vector2.Zero;
+        return v;
+    }
+
+    internal override void OnAttached()
+    {
+        world = scene.GetSystem<PhysicsWorld>();
+        world.AddBody(this);
+    }
+
+    internal override void OnDetached()
+    {
+        if (body != null) pendingVelocity = body.LinearVelocity.ToNumerics();
+        world?.RemoveBody(this);
+        world = null;
+    }
+
+    internal override void OnActiveChanged(bool activeInHierarchy) => world?.SyncEnabled(this);
 }

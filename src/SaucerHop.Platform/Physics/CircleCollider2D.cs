@@ -1,0 +1,10 @@
+namespace SaucerHop.Platform;
+
+/// <summary>A circle of <see cref="radius"/> local units centred on the offset (scaled by the larger scale axis).</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius = 0.5f;
+
+    internal override bool FieldsDiffer() => radius != builtRadius || offset != builtOffset || isTrigger != builtTrigger;
+    internal override void KeepFields() { builtRadius = radius; builtOffset = offset; builtTrigger = isTrigger; }
+}

@@ -1,0 +1,200 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vector2 = System.Numerics.Vector2;
+
+namespace SaucerHop.Platform;
+
+// Contact bookkeeping. The library reports begin and end inside its step (and at once when a
+// fixture or body leaves the world); those callbacks only count touching fixtures per collider
+// pair and queue the pair. After the step, with the world unlocked, the queued pairs turn into
+// enter and exit hooks, and every overlapping trigger pair gets its stay hook. Hooks may switch
+// colliders and objects off or create and destroy them: the ends that causes are queued too and
+// dispatched in the same pass.
+internal sealed partial class PhysicsWorld
+{
+    enum Hook { CollisionEnter, TriggerEnter, TriggerStay, TriggerExit }
+
+    readonly Dictionary<PairKey, ContactPair> pairs = new();
+    readonly List<ContactPair> live = new();
+    readonly List<ContactPair> queued = new();
+    readonly Stack<ContactPair> sparePairs = new();
+
+    /// <summary>Collider pairs currently touching or overlapping (for tests and diagnostics).</summary>
+    internal int livePairCount => live.Count;
+
+    bool LayersTouch(Fixture fa, Fixture fb)
+    {
+        if (fa.Tag is Collider2D ca && fb.Tag is Collider2D cb)
+            return scene.layers.Touch(ca.sceneObject.layer, cb.sceneObject.layer);
+        return true;
+    }
+
+    bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa?.Tag is not Collider2D ca || fb?.Tag is not Collider2D cb) return true;
+        if (ca.id > cb.id) { (ca, cb) = (cb, ca); (fa, fb) = (fb, fa); }
+        bool sensor = fa.IsSensor || fb.IsSensor;
+        var key = new PairKey(ca.id, cb.id, sensor);
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = sparePairs.Count > 0 ? sparePairs.Pop() : new ContactPair();
+            p.key = key; p.a = ca; p.b = cb; p.sensor = sensor;
+            p.touching = 0; p.entered = false; p.queued = false;
+            p.liveIndex = live.Count;
+            live.Add(p);
+            pairs.Add(key, p);
+        }
+        if (p.touching++ == 0 && !p.entered)
+            p.relativeVelocity = fb.Body.LinearVelocity.ToNumerics() - fa.Body.LinearVelocity.ToNumerics();
+        Queue(p);
+        // Never veto: sensors push nothing by themselves, and solid contacts always resolve.
+        return true;
+    }
+
+    void OnEndContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa?.Tag is not Collider2D ca || fb?.Tag is not Collider2D cb) return;
+        if (ca.id > cb.id) { (ca, cb) = (cb, ca); (fa, fb) = (fb, fa); }
+        var key = new PairKey(ca.id, cb.id, fa.IsSensor || fb.IsSensor);
+        if (!pairs.TryGetValue(key, out var p)) return;
+        if (p.touching > 0) p.touching--;
+        Queue(p);
+    }
+
+    void Queue(ContactPair p)
+    {
+        if (p.queued) return;
+        p.queued = true;
+        queued.Add(p);
+    }
+
+    void DispatchContacts()
+    {
+        DispatchQueued();
+        // Stay: every trigger pair that overlaps after this step. Hooks can only end contacts
+        // here (ends are queued, never removed mid-loop), so the list keeps its shape.
+        int count = live.Count;
+        for (int i = 0; i < count && i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.sensor && p.entered && p.touching > 0)
+            {
+                Send(Hook.TriggerStay, p.a, p.b, null);
+                if (p.touching > 0) Send(Hook.TriggerStay, p.b, p.a, null);
+            }
+        }
+        DispatchQueued();
+    }
+
+    void DispatchQueued()
+    {
+        // The list grows while hooks end contacts; those pairs are handled in the same pass.
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var p = queued[i];
+            p.queued = false;
+            if (p.touching > 0 && !p.entered)
+            {
+                p.entered = true;
+                if (p.sensor)
+                {
+                    Send(Hook.TriggerEnter, p.a, p.b, null);
+                    Send(Hook.TriggerEnter, p.b, p.a, null);
+                }
+                else
+                {
+                    if (Wants(p.a, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.a, p.b, new Collision2D(p.b, p.a, p.relativeVelocity));
+                    if (Wants(p.b, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.b, p.a, new Collision2D(p.a, p.b, -p.relativeVelocity));
+                }
+            }
+            else if (p.touching == 0 && p.entered)
+            {
+                p.entered = false;
+                if (p.sensor)
+                {
+                    Send(Hook.TriggerExit, p.a, p.b, null);
+                    Send(Hook.TriggerExit, p.b, p.a, null);
+                }
+            }
+            if (p.touching == 0 && !p.entered && !p.queued) Release(p);
+        }
+        queued.Clear();
+    }
+
+    void Release(ContactPair p)
+    {
+        pairs.Remove(p.key);
+        int last = live.Count - 1;
+        var moved = live[last];
+        live[p.liveIndex] = moved;
+        moved.liveIndex = p.liveIndex;
+        live.RemoveAt(last);
+        p.liveIndex = -1;
+        p.a = null!; p.b = null!;
+        sparePairs.Push(p);
+    }
+
+    void ClearContacts()
+    {
+        pairs.Clear();
+        live.Clear();
+        queued.Clear();
+    }
+
+    static bool Wants(Collider2D self, Hook hook)
+    {
+        if (self.IsDestroyed) return false;
+        var comps = self.sceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].IsDestroyed && Has(comps[i].hooks, hook)) return true;
+        return false;
+    }
+
+    static bool Has(HookSet h, Hook hook) => hook switch
+    {
+        Hook.CollisionEnter => h.CollisionEnter,
+        Hook.TriggerEnter => h.TriggerEnter,
+        Hook.TriggerStay => h.TriggerStay,
+        _ => h.TriggerExit,
+    };
+
+    static string NameOf(Hook hook) => hook switch
+    {
+        Hook.CollisionEnter => "collision-enter",
+        Hook.TriggerEnter => "trigger-enter",
+        Hook.TriggerStay => "trigger-stay",
+        _ => "trigger-exit",
+    };
+
+    /// <summary>
+    /// Calls the hook on every component of <paramref name="self"/>'s object that overrides it,
+    /// switched-off components included; objects destroyed or switched off get nothing.
+    /// </summary>
+    void Send(Hook hook, Collider2D self, Collider2D other, Collision2D? collision)
+    {
+        if (self.IsDestroyed) return;
+        var o = self.sceneObject;
+        if (!o.activeInHierarchy) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !Has(c.hooks, hook)) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.CollisionEnter: c.CallCollisionEnter(collision!); break;
+                    case Hook.TriggerEnter: c.CallTriggerEnter(other); break;
+                    case Hook.TriggerStay: c.CallTriggerStay(other); break;
+                    default: c.CallTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { scene.host.log.HookFailed(NameOf(hook), c, e); }
+        }
+    }
+}

@@ -1,0 +1,447 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The scene's physics: one library world, the bodies and colliders of the scene, and the
+/// contact bookkeeping. Each fixed step brings the library up to date with the components
+/// (fields, placement, on/off), applies gravity, steps the world, writes the bodies back to
+/// their transforms and then dispatches the contact hooks the step produced.
+/// </summary>
+internal sealed partial class PhysicsWorld : SceneSystem
+{
+    /// <summary>World gravity in units per second squared.</summary>
+    public static readonly Vector2 Gravity = new(0f, -9.81f);
+    /// <summary>Smallest half extent or radius a shape is built with, in world units.</summary>
+    const float MinExtent = 0.0005f;
+    /// <summary>Smallest body mass; zero or negative masses are raised to it.</summary>
+    const float MinMass = 0.0001f;
+    const float ShapeDensity = 1f;
+
+    readonly World world;
+    readonly List<Rigidbody2D> bodies = new();
+    readonly List<Collider2D> colliders = new();
+    readonly List<Body> bodiesToRemove = new();
+    int nextColliderId = 1;
+    bool syncing;
+    bool needsCompaction;
+    bool unloaded;
+    /// <summary>Something asked for a change while the world was locked; catch up after the step.</summary>
+    bool catchUp;
+    float appliedStep = GameTime.FixedStep;
+
+    public PhysicsWorld()
+    {
+        world = new World(new AVector2(0f, 0f));
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.ContactFilter = LayersTouch;
+    }
+
+    internal World library => world;
+    bool Locked => world.IsLocked;
+
+    // ---- bodies ----
+    internal void AddBody(Rigidbody2D rb)
+    {
+        rb.removed = false;
+        bodies.Add(rb);
+        rb.movedHandler ??= _ => rb.world?.OnBodyMoved(rb);
+        rb.transform.Moved += rb.movedHandler;
+        if (Locked) { catchUp = true; return; }
+        CreateBody(rb);
+    }
+
+    void CreateBody(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var pos = t.position;
+        float angle = PhysicsMath.AngleOf(t);
+        var b = world.CreateBody(pos.ToAether2(), angle, Map(rb.bodyType));
+        b.Tag = rb;
+        b.SleepingAllowed = false;
+        b.IgnoreGravity = true;
+        b.FixedRotation = rb.freezeRotation;
+        rb.body = b;
+        rb.appliedType = rb.bodyType;
+        rb.appliedFreeze = rb.freezeRotation;
+        rb.appliedDrag = float.NaN;
+        rb.massDirty = true;
+        rb.lastWrittenPosition = new Vector2(pos.X, pos.Y);
+        rb.lastWrittenAngle = angle;
+        ApplySettings(rb, appliedStep);
+        ApplyMass(rb);
+        b.LinearVelocity = rb.TakePendingVelocity().ToAether();
+        b.Enabled = rb.sceneObject.activeInHierarchy;
+        // Colliders below that sat on their own static bodies (or another body) move onto this one.
+        MarkCollidersBelow(rb.transform);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.movedHandler != null) rb.transform.Moved -= rb.movedHandler;
+        rb.removed = true;
+        needsCompaction = true;
+        var b = rb.body;
+        rb.body = null;
+        if (b == null) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.fixtureBody != b) continue;
+            c.fixture = null;
+            c.fixtureBody = null;
+            c.owner = null;
+            c.placementDirty = true;
+        }
+        if (unloaded) return;
+        if (Locked) { bodiesToRemove.Add(b); catchUp = true; }
+        else world.Remove(b);
+    }
+
+    internal void SyncEnabled(Rigidbody2D rb)
+    {
+        if (rb.body == null || rb.removed) return;
+        if (Locked) { catchUp = true; return; }
+        bool want = rb.sceneObject.activeInHierarchy;
+        if (rb.body.Enabled == want) return;
+        rb.body.Enabled = want;
+        if (want) Teleport(rb);
+    }
+
+    void OnBodyMoved(Rigidbody2D rb)
+    {
+        if (syncing || rb.body == null) return;
+        if (Locked) { catchUp = true; return; }
+        Teleport(rb);
+    }
+
+    void Teleport(Rigidbody2D rb)
+    {
+        var t = rb.transform;
+        var p = t.position;
+        float angle = PhysicsMath.AngleOf(t);
+        rb.body!.SetTransform(p.ToAether2(), angle);
+        rb.lastWrittenPosition = new Vector2(p.X, p.Y);
+        rb.lastWrittenAngle = angle;
+    }
+
+    void MarkCollidersBelow(Transform t)
+    {
+        var comps = t.sceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c) c.placementDirty = true;
+        for (int i = 0; i < t.childCount; i++) MarkCollidersBelow(t.GetChild(i));
+    }
+
+    static BodyType Map(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    /// <summary>Brings type, rotation lock and drag in line with the component's fields.</summary>
+    void ApplySettings(Rigidbody2D rb, float step)
+    {
+        var b = rb.body!;
+        bool want = rb.sceneObject.activeInHierarchy;
+        if (b.Enabled != want) { b.Enabled = want; if (want) Teleport(rb); }
+        if (rb.bodyType != rb.appliedType)
+        {
+            b.BodyType = Map(rb.bodyType);
+            rb.appliedType = rb.bodyType;
+            rb.massDirty = true;
+        }
+        if (rb.freezeRotation != rb.appliedFreeze)
+        {
+            b.FixedRotation = rb.freezeRotation;
+            rb.appliedFreeze = rb.freezeRotation;
+            rb.massDirty = true;
+        }
+        if (rb.mass != rb.appliedMass) rb.massDirty = true;
+        if (rb.drag != rb.appliedDrag || step != appliedStep)
+        {
+            // The library multiplies velocity by (1 - step × damping); this damping makes it 1 / (1 + step × drag).
+            float d = MathF.Max(0f, rb.drag);
+            b.LinearDamping = d / (1f + step * d);
+            rb.appliedDrag = rb.drag;
+        }
+    }
+
+    /// <summary>The body's mass is the component's, whatever its shapes; turning inertia follows the shapes, scaled to that mass.</summary>
+    static void ApplyMass(Rigidbody2D rb)
+    {
+        var b = rb.body!;
+        rb.massDirty = false;
+        rb.appliedMass = rb.mass;
+        if (b.BodyType != BodyType.Dynamic) return;
+        b.ResetMassData();
+        float m0 = b.Mass, i0 = b.Inertia;
+        float m = MathF.Max(rb.mass, MinMass);
+        b.Mass = m;
+        if (!rb.freezeRotation && m0 > 0f && i0 > 0f) b.Inertia = i0 * m / m0;
+    }
+
+    // ---- colliders ----
+    internal void AddCollider(Collider2D c)
+    {
+        c.removed = false;
+        c.id = nextColliderId++;
+        c.placementDirty = true;
+        colliders.Add(c);
+        c.movedHandler ??= _ => c.world?.OnColliderMoved(c);
+        c.transform.Moved += c.movedHandler;
+        // The fixture is built at the next step, once creation has set the fields.
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.movedHandler != null) c.transform.Moved -= c.movedHandler;
+        c.removed = true;
+        needsCompaction = true;
+        if (unloaded) { c.fixture = null; c.fixtureBody = null; c.ownBody = null; return; }
+        if (Locked) { catchUp = true; return; }
+        RemoveFixture(c);
+        DropOwnBody(c);
+    }
+
+    /// <summary>The collider or its object was switched off: its shape leaves the world now, ending its contacts.</summary>
+    internal void SwitchOff(Collider2D c)
+    {
+        if (c.removed || unloaded) return;
+        if (Locked) { catchUp = true; return; }
+        RemoveFixture(c);
+    }
+
+    void OnColliderMoved(Collider2D c)
+    {
+        if (syncing) return;
+        c.placementDirty = true;
+        if (c.ownBody == null) return;
+        if (Locked) { catchUp = true; return; }
+        var t = c.transform;
+        c.ownBody.SetTransform(t.position.ToAether2(), PhysicsMath.AngleOf(t));
+    }
+
+    void RemoveFixture(Collider2D c)
+    {
+        if (c.fixture == null) return;
+        var f = c.fixture;
+        var b = c.fixtureBody!;
+        c.fixture = null;
+        c.fixtureBody = null;
+        b.Remove(f);
+        if (c.owner != null) c.owner.massDirty = true;
+    }
+
+    void DropOwnBody(Collider2D c)
+    {
+        if (c.ownBody == null) return;
+        world.Remove(c.ownBody);
+        c.ownBody = null;
+    }
+
+    /// <summary>Builds, rebuilds or removes the collider's fixture so that it matches the component now.</summary>
+    void Reconcile(Collider2D c)
+    {
+        bool want = c.enabled && c.sceneObject.activeInHierarchy;
+        if (!want) { RemoveFixture(c); return; }
+        // A layer change rebuilds the fixture so that its pairs are filtered afresh.
+        bool sameLayer = c.sceneObject.layer == c.builtLayer;
+        if (c.fixture != null && !c.placementDirty && sameLayer && !c.FieldsDiffer()) return;
+
+        var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
+        if (rb != null && (rb.removed || rb.body == null)) rb = null;
+        Body target;
+        Transform frame;
+        if (rb != null)
+        {
+            if (c.ownBody != null) { RemoveFixture(c); DropOwnBody(c); }
+            target = rb.body!;
+            frame = rb.transform;
+        }
+        else
+        {
+            var ct = c.transform;
+            c.ownBody ??= world.CreateBody(ct.position.ToAether2(), PhysicsMath.AngleOf(ct), BodyType.Static);
+            target = c.ownBody;
+            frame = ct;
+        }
+
+        var key = ShapeIn(c, frame, target);
+        c.placementDirty = false;
+        if (c.fixture != null && c.fixtureBody == target && key == c.built && c.isTrigger == c.builtTrigger && sameLayer)
+        {
+            c.KeepFields();
+            return;
+        }
+
+        RemoveFixture(c);
+        Shape shape;
+        var center = key.center.ToAether();
+        if (c is CircleCollider2D)
+            shape = new CircleShape(MathF.Max(key.extent.X, MinExtent), ShapeDensity) { Position = center };
+        else
+            shape = new PolygonShape(PolygonTools.CreateRectangle(
+                MathF.Max(key.extent.X * 0.5f, MinExtent), MathF.Max(key.extent.Y * 0.5f, MinExtent), center, key.angle), ShapeDensity);
+        var f = target.CreateFixture(shape);
+        f.IsSensor = c.isTrigger;
+        f.Tag = c;
+        c.fixture = f;
+        c.fixtureBody = target;
+        c.owner = rb;
+        c.built = key;
+        c.builtLayer = c.sceneObject.layer;
+        c.KeepFields();
+        if (rb != null) rb.massDirty = true;
+    }
+
+    /// <summary>The collider's shape in the frame of the body it sits on.</summary>
+    static ShapeKey ShapeIn(Collider2D c, Transform frame, Body body)
+    {
+        var ct = c.transform;
+        var fp = frame.position;
+        float fa = PhysicsMath.AngleOf(frame);
+        var wc = ct.TransformPoint(new Vector3(c.offset, 0f));
+        var center = PhysicsMath.Rotate(new Vector2(wc.X - fp.X, wc.Y - fp.Y), -fa);
+        float angle = frame == ct ? 0f : PhysicsMath.AngleOf(ct) - fa;
+        var s = ct.lossyScale;
+        Vector2 extent = c switch
+        {
+            BoxCollider2D box => new Vector2(MathF.Abs(box.size.X * s.X), MathF.Abs(box.size.Y * s.Y)),
+            CircleCollider2D circle => new Vector2(MathF.Abs(circle.radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), 0f),
+            _ => Vector2.Zero,
+        };
+        return new ShapeKey(body, center, angle, extent);
+    }
+
+    // ---- the step ----
+    internal override void FixedStep(float step)
+    {
+        if (unloaded) return;
+        if (needsCompaction) Compact();
+        SyncAll(step);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (rb.removed || b == null || !b.Enabled) continue;
+            if (rb.hasMoveTarget && b.BodyType != BodyType.Static)
+            {
+                rb.velocityBeforeMove = b.LinearVelocity.ToNumerics();
+                b.LinearVelocity = ((rb.moveTarget - b.Position.ToNumerics()) / step).ToAether();
+            }
+            if (b.BodyType == BodyType.Dynamic && b.Awake)
+                b.ApplyForce((Gravity * (b.Mass * rb.gravityScale)).ToAether());
+        }
+
+        world.Step(step);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.hasMoveTarget) continue;
+            rb.hasMoveTarget = false;
+            if (rb.body != null) rb.body.LinearVelocity = rb.velocityBeforeMove.ToAether();
+        }
+
+        if (catchUp) { catchUp = false; CatchUp(); }
+        WriteBack();
+        DispatchContacts();
+    }
+
+    void SyncAll(float step)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.removed) continue;
+            if (rb.body == null) CreateBody(rb);
+            else ApplySettings(rb, step);
+        }
+        appliedStep = step;
+        for (int i = 0; i < colliders.Count; i++)
+            if (!colliders[i].removed) Reconcile(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.removed && rb.body != null && rb.massDirty) ApplyMass(rb);
+        }
+    }
+
+    /// <summary>Applies what was asked for while the world was locked.</summary>
+    void CatchUp()
+    {
+        for (int i = 0; i < bodiesToRemove.Count; i++) world.Remove(bodiesToRemove[i]);
+        bodiesToRemove.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.removed) { RemoveFixture(c); DropOwnBody(c); }
+            else if (!c.enabled || !c.sceneObject.activeInHierarchy) RemoveFixture(c);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.removed) continue;
+            if (rb.body == null) CreateBody(rb);
+            else { SyncEnabled(rb); Teleport(rb); }
+        }
+    }
+
+    /// <summary>Moving bodies put their objects where the step left them (without teleporting themselves back).</summary>
+    void WriteBack()
+    {
+        syncing = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var b = rb.body;
+                if (rb.removed || b == null || !b.Enabled || b.BodyType == BodyType.Static) continue;
+                var p = b.Position.ToNumerics();
+                var t = rb.transform;
+                if (p != rb.lastWrittenPosition)
+                {
+                    t.position = new Vector3(p, t.position.Z);
+                    rb.lastWrittenPosition = p;
+                }
+                if (!rb.freezeRotation && b.Rotation != rb.lastWrittenAngle)
+                {
+                    t.rotation = Rotations.AboutZ(b.Rotation * Rotations.Rad2Deg);
+                    rb.lastWrittenAngle = b.Rotation;
+                }
+            }
+        }
+        finally { syncing = false; }
+    }
+
+    void Compact()
+    {
+        needsCompaction = false;
+        int w = 0;
+        for (int i = 0; i < bodies.Count; i++) if (!bodies[i].removed) bodies[w++] = bodies[i];
+        bodies.RemoveRange(w, bodies.Count - w);
+        w = 0;
+        for (int i = 0; i < colliders.Count; i++) if (!colliders[i].removed) colliders[w++] = colliders[i];
+        colliders.RemoveRange(w, colliders.Count - w);
+    }
+
+    internal override void Unload()
+    {
+        unloaded = true;
+        bodies.Clear();
+        colliders.Clear();
+        bodiesToRemove.Clear();
+        ClearContacts();
+    }
+}
