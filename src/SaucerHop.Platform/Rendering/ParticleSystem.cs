@@ -85,6 +85,8 @@ public sealed class ParticleSystem : Component
         // A looping burst can come again while the previous one is still out.
         int bursts = loop && duration > 0f ? (int)MathF.Ceiling(life / duration) + 1 : 1;
         long want = (long)Math.Max(0, burst) * bursts + (long)MathF.Ceiling(Math.Max(0f, rate) * life) + 2;
+        // Particles from an earlier play are still out.
+        want = Math.Max(want, count + (long)Math.Max(0, burst));
         int need = (int)Math.Min(want, MaxParticles);
         if (pool.Length >= need) return;
         var bigger = new Particle[need];

@@ -37,11 +37,8 @@ public static class RenderCollector
         public Component drawable;
     }
 
-    sealed class ByKey : IComparer<SortItem>
-    {
-        public static readonly ByKey instance = new();
-        public int Compare(SortItem a, SortItem b) => a.key.CompareTo(b.key);
-    }
+    // A cached delegate: sorting a span with it allocates nothing.
+    static readonly Comparison<SortItem> byKey = static (a, b) => a.key.CompareTo(b.key);
 
     static void BuildWorld(RenderSystem world, Camera cam, Screen screen, DrawList list)
     {
@@ -58,7 +55,7 @@ public static class RenderCollector
             else continue;
             sorted.Add(new SortItem { key = ((long)order << 32) + (uint)i, drawable = d });
         }
-        if (sorted.Count > 1) sorted.Sort(ByKey.instance);
+        if (sorted.Count > 1) CollectionsMarshal.AsSpan(sorted).Sort(byKey);
 
         float ppu = cam.PixelsPerUnit;
         for (int i = 0; i < sorted.Count; i++)

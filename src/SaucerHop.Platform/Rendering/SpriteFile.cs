@@ -42,8 +42,12 @@ public static class SpriteFile
             {
                 var value = StripComment(rest).Trim();
                 if (palette.ContainsKey(key)) Error($"palette character '{key}' is defined twice");
-                else if (!TryParseColour(value, out var colour)) Error($"bad colour '{value}' for '{key}' (expected transparent, #RRGGBB or #RRGGBBAA)");
-                else palette[key] = colour;
+                else
+                {
+                    // A bad colour still defines its character, so the rows do not repeat the mistake.
+                    if (!TryParseColour(value, out var colour)) Error($"bad colour '{value}' for '{key}' (expected transparent, #RRGGBB or #RRGGBBAA)");
+                    palette[key] = colour;
+                }
                 continue;
             }
 

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform.Tests.Rendering;
+
+/// <summary>
+/// 1280×720 with a camera showing 10 units from bottom to top: 72 pixels per unit, the camera's
+/// position at the screen centre (640, 360), y down on screen.
+/// </summary>
+public class WorldDrawTests
+{
+    static SpriteRenderer Put(RenderHost t, string name, Vector2 at, Sprite? sprite = null, int order = 0)
+    {
+        var r = t.Object(name, at).AddComponent<SpriteRenderer>();
+        r.sprite = sprite ?? RenderHost.Sprite();
+        r.sortingOrder = order;
+        return r;
+    }
+
+    static DrawCommand Single(DrawList list) => Assert.Single(list.commands);
+
+    static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 640f, 360f)]
+    [InlineData(2f, 1f, 0f, 0f, 784f, 288f)]
+    [InlineData(2f, 1f, 1f, -2f, 712f, 144f)]
+    [InlineData(-8f, -4f, 0f, 0f, 64f, 648f)]
+    public void SpriteCentreLandsWhereTheCameraSeesIt(float x, float y, float camX, float camY, float px, float py)
+    {
+        using var t = new RenderHost();
+        var cam = t.Camera(new Vector2(camX, camY));
+        cam.backgroundColor = new Color(0.2f, 0.3f, 0.4f);
+        Put(t, "Box", new Vector2(x, y));
+        var list = t.Draw();
+        var c = Single(list);
+        Assert.Equal((DrawKind.Sprite, DrawLayer.World, "box"), (c.kind, c.layer, c.sprite!.name));
+        Near(new Vector2(px, py), c.center);
+        Near(new Vector2(72, 72), c.size);
+        Assert.Equal(0f, c.rotation);
+        Assert.Equal(cam.backgroundColor, list.background);
+    }
+
+    [Fact]
+    public void ScreenHeightAlwaysShowsTheViewHeight()
+    {
+        using var t = new RenderHost(640, 480);
+        t.Camera(viewHeight: 6);
+        Put(t, "Box", new Vector2(1, 0), RenderHost.Sprite(32, 16)); // 2×1 units
+        var c = Single(t.Draw());
+        Near(new Vector2(80f * 2, 80f), c.size);
+        Near(new Vector2(320 + 80, 240), c.center);
+    }
+
+    [Fact]
+    public void PivotPlacesTheSpriteAroundTheObjectAndTurnsAndMirrorsWithIt()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var bottom = RenderHost.Sprite(pivot: new Vector2(0.5f, 0f));
+        var r = Put(t, "Standing", Vector2.Zero, bottom);
+        // Pivot at the bottom: the 1-unit sprite stands on the object's position.
+        Near(new Vector2(640, 360 - 36), Single(t.Draw()).center);
+
+        // A quarter turn counter-clockwise lays it to the left of the object; on screen that is -90 (clockwise is positive).
+        r.transform.localRotation = Rotations.AboutZ(90);
+        var c = Single(t.Draw());
+        Near(new Vector2(640 - 36, 360), c.center);
+        Assert.Equal(-90f, c.rotation, 3);
+
+        // Upside down by a negative y scale: it hangs below the object, flipped vertically.
+        r.transform.localRotation = Quaternion.Identity;
+        r.transform.localScale = new Vector3(1, -1, 1);
+        c = Single(t.Draw());
+        Near(new Vector2(640, 360 + 36), c.center);
+        Assert.Equal((false, true), (c.flipX, c.flipY));
+        Near(new Vector2(72, 72), c.size);
+    }
+
+    [Theory]
+    [InlineData(-1f, false, 0f, true)]   // negative x scale
+    [InlineData(1f, true, 0f, true)]     // flipX
+    [InlineData(-1f, true, 0f, false)]   // both cancel out
+    [InlineData(1f, false, 180f, true)]  // half a turn about y mirrors the screen plane
+    public void HorizontalMirroringFlipsAboutThePivot(float scaleX, bool flipX, float yTurn, bool flipped)
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var r = Put(t, "Arrow", Vector2.Zero, RenderHost.Sprite(pivot: new Vector2(0f, 0.5f)));
+        r.flipX = flipX;
+        r.transform.localScale = new Vector3(scaleX, 2, 1);
+        r.transform.localRotation = Rotations.Euler(0, yTurn, 0);
+        var c = Single(t.Draw());
+        Assert.Equal((flipped, false), (c.flipX, c.flipY));
+        Near(new Vector2(72, 144), c.size);
+        // The left-edge pivot stays on the object: the sprite reaches right, or left when mirrored.
+        Near(new Vector2(flipped ? 640 - 36 : 640 + 36, 360), c.center);
+        Assert.Equal(0f, c.rotation, 3);
+    }
+
+    [Fact]
+    public void ChildrenFollowTheirParentsPlacement()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var parent = t.Object("Ship", new Vector2(1, 0));
+        parent.transform.localRotation = Rotations.AboutZ(90);
+        parent.transform.localScale = new Vector3(2, 2, 1);
+        var child = t.Object("Glow", new Vector2(1, 0), parent).AddComponent<SpriteRenderer>();
+        child.sprite = RenderHost.Sprite();
+        var c = Single(t.Draw());
+        // (1,0) in the parent: turned to (0,1), doubled to (0,2), moved to (1,2).
+        Near(new Vector2(640 + 72, 360 - 144), c.center);
+        Near(new Vector2(144, 144), c.size);
+        Assert.Equal(-90f, c.rotation, 3);
+    }
+
+    [Fact]
+    public void DrawsBySortingOrderThenCreationOrder_AndSkipsWhatIsHidden()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        Put(t, "top", Vector2.Zero, RenderHost.Sprite(name: "top"), order: 5);
+        Put(t, "first", Vector2.Zero, RenderHost.Sprite(name: "first"));
+        Put(t, "back", Vector2.Zero, RenderHost.Sprite(name: "back"), order: -3);
+        Put(t, "second", Vector2.Zero, RenderHost.Sprite(name: "second"));
+        Put(t, "off", Vector2.Zero).enabled = false;
+        Put(t, "inactive", Vector2.Zero).sceneObject.SetActive(false);
+        Put(t, "empty", Vector2.Zero).sprite = null;
+        Put(t, "far away", new Vector2(100, 0));
+        var parentOff = t.Object("Hidden parent");
+        Put(t, "under hidden", Vector2.Zero).transform.SetParent(parentOff.transform);
+        parentOff.SetActive(false);
+
+        var names = t.Draw().commands.Select(c => c.sprite!.name).ToArray();
+        Assert.Equal(new[] { "back", "first", "second", "top" }, names);
+    }
+
+    [Fact]
+    public void WithoutACameraOnlyTheBackgroundIsLeft()
+    {
+        using var t = new RenderHost();
+        Put(t, "Box", Vector2.Zero);
+        var list = t.Draw();
+        Assert.Empty(list.commands);
+        Assert.Equal(Color.black, list.background);
+    }
+
+    [Fact]
+    public void TheCameraTaggedMainCameraIsUsed()
+    {
+        using var t = new RenderHost();
+        t.Object("Other").AddComponent<Camera>().viewHeight = 100;
+        t.Camera();
+        Put(t, "Box", Vector2.Zero);
+        Near(new Vector2(72, 72), Single(t.Draw()).size);
+    }
+
+    [Fact]
+    public void RebuildingAnUnchangedFrameAllocatesNothing()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        for (int i = 0; i < 20; i++) Put(t, "Box", new Vector2(i % 5, i / 5), order: i % 3);
+        Assert.Equal(20, t.Object("Sparks").AddComponent<ParticleSystem>().particleCount);
+        var canvas = t.Object("HUD").AddComponent<Canvas>();
+        var label = t.Object("Deaths", parent: canvas.sceneObject);
+        label.AddComponent<UIRect>();
+        label.AddComponent<Label>().text = "12";
+        label.AddComponent<Image>();
+        var list = new DrawList();
+        RenderCollector.Build(t.host, list);
+        RenderCollector.Build(t.host, list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) RenderCollector.Build(t.host, list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20 + 20 + 2, list.commands.Count);
+    }
+}
