@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using SaucerHop.Platform;
+
+namespace SaucerHop;
+
+// Crashes: counting the death, shaking the camera, pausing input and handing the ship to the
+// checkpoints, which put it back at the respawn point.
+public partial class Nave
+{
+    /// <summary>Seconds of the input pause after a crash.</summary>
+    static readonly WaitForSeconds RespawnPause = new(0.5f);
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        var otherTag = collision.sceneObject.tag;
+        if (otherTag == "Suelo" || otherTag == "Secreto" || otherTag == "Grieta" || otherTag == "Cabeza")
+        {
+            ResetHorizontalMovement();
+            ChocaSuelo();
+        }
+    }
+
+    /// <summary>The ship dies: from a deadly contact, or from a missile that hits it.</summary>
+    public void ChocaSuelo()
+    {
+        ResetHorizontalMovement();
+
+        if (!toqueNuevoSpawn)
+        {
+            seguirContando = false;
+            if (textoCronometro != null)
+                tiempoTranscurrido = 0f;
+            if (laNaveReaparece)
+                recogioNave = false;
+        }
+
+        if (activadorDeBoss != null)
+        {
+            activadorDeBoss.SetActive(true);
+            animatorBoss!.Play(scriptCheckPoint!.toqueSpawnNivel5 ? "Nivel 5 Idle Nuevo Spawn" : "Idle");
+        }
+
+        deathsAd += 1f;
+        camaraScript!.StartShake(0.1f, 0.2f);
+        StartCoroutine(Respawn());
+
+        if (animatorCalavera != null)
+            animatorCalavera.Play("CalaveraEnojada");
+
+        if (textoDeaths != null)
+        {
+            deaths += 1f;
+            textoDeaths.text = FormatNumber(deaths);
+        }
+
+        Prefs.SetFloat("deathsDeAd", deathsAd);
+        controladorDatosJuegoScript!.GuardarDatosDeaths();
+
+        // The ship carries no trail, so nothing needs switching back on a second later.
+        Instantiate(soundDeathPrefab!, transform.position, transform.rotation);
+        Instantiate(particlePrefab!, transform.position);
+
+        scriptCheckPoint!.ActualizarVidas();
+
+        puedeDisparar = false;
+        puntoMisil1!.enabled = false;
+        puntoMisil2!.enabled = false;
+        puntoMisil3!.enabled = false;
+        cañoncitoMisil!.enabled = false;
+
+        for (int i = 0; i < objetosAReactivar.Count; i++)
+            if (objetosAReactivar[i] != null) objetosAReactivar[i].SetActive(false);
+        for (int i = 0; i < objetosADesactivar.Count; i++)
+            if (objetosADesactivar[i] != null) objetosADesactivar[i].SetActive(false);
+
+        if (metaFalso != null)
+            metaFalso.GetComponent<Animator>()!.Play("MetaIdle");
+
+        if (bloquesGrieta.Count > 0)
+            ActivarGrietas();
+    }
+
+    IEnumerator Respawn()
+    {
+        inputActivo = false;
+        yield return RespawnPause;
+        inputActivo = true;
+    }
+
+    /// <summary>Switches the cracked and secret blocks found at set-up back on.</summary>
+    public void ActivarGrietas()
+    {
+        for (int i = 0; i < bloquesGrieta.Count; i++)
+            bloquesGrieta[i].SetActive(true);
+        for (int i = 0; i < bloquesSecretos.Count; i++)
+            bloquesSecretos[i].SetActive(true);
+    }
+
+    /// <summary>Stops the ship and restores its starting rotation; the checkpoints move it.</summary>
+    public void ResetNavePosition()
+    {
+        rb!.velocity = Vector2.Zero;
+        transform.rotation = originalRotation;
+    }
+}

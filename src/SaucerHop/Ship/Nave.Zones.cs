@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Numerics;
+using SaucerHop.Platform;
+
+namespace SaucerHop;
+
+// Trigger zones the ship flies through (speed lanes, shrink and inverter zones, secret blocks,
+// boss triggers, the goal) and the missile power-ups.
+public partial class Nave
+{
+    static readonly Vector2 Left = new(-1f, 0f);
+    static readonly Vector2 Right = new(1f, 0f);
+    /// <summary>Speed of a fired missile: impulse along the shot.</summary>
+    const float MissileImpulse = 10f;
+    /// <summary>Recoil of the ship: impulse against the shot.</summary>
+    const float RecoilImpulse = -5f;
+
+    static readonly WaitForSeconds OneSecond = new(1f);
+    static readonly WaitForSeconds HalfSecond = new(0.5f);
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        switch (other.tag)
+        {
+            case "Secreto":
+                other.GetComponent<SpriteRenderer>()!.enabled = false;
+                other.GetComponent<BoxCollider2D>()!.enabled = false;
+                Instantiate(soundSecrect!, transform.position, transform.rotation);
+                break;
+            case "Velocidad":
+                Instantiate(soundAceleradorPrefab!, transform.position, transform.rotation);
+                break;
+            case "Boss":
+                if (metaFalso != null)
+                    metaFalso.GetComponent<Animator>()!.Play("MetaActivado");
+                switch (ProgramState.Of(host).nivelActual)
+                {
+                    case 1f: animatorBoss!.Play("Nivel 1"); break;
+                    case 2f: animatorBoss!.Play("Nivel 2"); break;
+                    case 3f: animatorBoss!.Play("Nivel 3"); break;
+                    case 4f: animatorBoss!.Play("Nivel 4"); break;
+                    case 5f: animatorBoss!.Play("Nivel 5"); break;
+                }
+                other.sceneObject.SetActive(false);
+                activadorDeBoss = other.sceneObject;
+                break;
+            case "BossFinal":
+                animatorBoss!.Play("Nivel 5 Segunda Ronda");
+                break;
+            case "ActivadorMiniatura":
+                AdjustSizeAndForce(7f, 3f, 2f);
+                rb!.gravityScale = 1.5f;
+                currentJumpSoundPrefab = soundJumpMiniaturaPrefab;
+                break;
+            case "ActivadorInvertidor":
+                jumpForce = -5f;
+                GetComponent<SpriteRenderer>()!.flipY = true;
+                rb!.gravityScale = -2f;
+                break;
+            case "Invertidor":
+                jumpForce = -5f;
+                GetComponent<SpriteRenderer>()!.flipY = true;
+                rb!.gravityScale = -1f;
+                break;
+            case "Finish":
+                ReachGoal();
+                break;
+            case "Misil":
+                CollectPickup(other.sceneObject, destroy: false);
+                StartCoroutine(Misil());
+                break;
+            case "MisilHelice":
+                CollectPickup(other.sceneObject, destroy: false);
+                StartCoroutine(MisilHelice());
+                break;
+            case "MisilDeUnaVez":
+                CollectPickup(other.sceneObject, destroy: true);
+                StartCoroutine(MisilDeUnaVez());
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider2D other)
+    {
+        if (other.tag == "Velocidad")
+            rb!.velocity = new Vector2(other.GetComponent<Acelerador>()!.velocidadAcelerador, 0f);
+    }
+
+    protected override void OnTriggerExit(Collider2D other)
+    {
+        switch (other.tag)
+        {
+            case "ActivadorMiniatura":
+                AdjustSizeAndForce(originalScale.X, 5f, 3f);
+                rb!.gravityScale = 2f;
+                currentJumpSoundPrefab = soundJumpPrefab;
+                break;
+            case "ActivadorInvertidor":
+                jumpForce = 5f;
+                GetComponent<SpriteRenderer>()!.flipY = false;
+                rb!.gravityScale = 2f;
+                break;
+        }
+    }
+
+    void AdjustSizeAndForce(float newScale, float newJumpForce, float newHorizontalMove)
+    {
+        transform.localScale = new Vector3(newScale, newScale, 1f);
+        jumpForce = newJumpForce;
+        horizontalMove = newHorizontalMove;
+    }
+
+    /// <summary>The goal zone: input and clock stop, the golden ship and the clock are saved, the ship celebrates.</summary>
+    void ReachGoal()
+    {
+        botonMenu!.interactable = false;
+        inputActivo = false;
+        seguirContando = false;
+
+        var store = controladorDatosJuegoScript!;
+        if (recogioNave)
+        {
+            store.GuardarDatosNaves();
+            store.datos.navesRecolectadas += 1;
+            store.Guardar();
+        }
+        store.GuardarDatosCronometros();
+
+        StartCoroutine(Meta());
+    }
+
+    IEnumerator Meta()
+    {
+        var sprite = GetComponent<SpriteRenderer>()!;
+        sprite.sprite = spritesAnimacionNaveMeta[0];
+        yield return HalfSecond;
+        sprite.sprite = spritesAnimacionNaveMeta[1];
+        yield return OneSecond;
+        animatorNextLevel!.Play("NextLevel");
+    }
+
+    void CollectPickup(SceneObject pickup, bool destroy)
+    {
+        puedeDisparar = true;
+        misilPickup = pickup;
+        if (destroy) Destroy(pickup);
+        else pickup.SetActive(false);
+        ShowMissileDots(true);
+    }
+
+    void ShowMissileDots(bool shown)
+    {
+        puntoMisil1!.enabled = shown;
+        puntoMisil2!.enabled = shown;
+        puntoMisil3!.enabled = shown;
+        cañoncitoMisil!.enabled = shown;
+    }
+
+    Vector2 FacingDirection => mirandoIzquierda ? Left : Right;
+
+    IEnumerator Misil()
+    {
+        yield return OneSecond;
+        puntoMisil3!.enabled = false;
+        yield return OneSecond;
+        puntoMisil2!.enabled = false;
+        yield return OneSecond;
+        puntoMisil1!.enabled = false;
+        cañoncitoMisil!.enabled = false;
+        if (misil == null) yield break;
+
+        if (puedeDisparar)
+            LaunchProjectile(FacingDirection);
+        BringPickupBack();
+    }
+
+    IEnumerator MisilHelice()
+    {
+        yield return OneSecond;
+        puntoMisil3!.enabled = false;
+        yield return OneSecond;
+        puntoMisil2!.enabled = false;
+        yield return OneSecond;
+        puntoMisil1!.enabled = false;
+        cañoncitoMisil!.enabled = false;
+        if (misil == null) yield break;
+
+        if (puedeDisparar)
+            LaunchProjectileHelice(FacingDirection);
+        BringPickupBack();
+    }
+
+    IEnumerator MisilDeUnaVez()
+    {
+        yield return OneSecond;
+        puntoMisil3!.enabled = false;
+        yield return OneSecond;
+        puntoMisil2!.enabled = false;
+        yield return OneSecond;
+        puntoMisil1!.enabled = false;
+        cañoncitoMisil!.enabled = false;
+        if (misil == null) yield break;
+
+        if (puedeDisparar)
+            LaunchProjectile(FacingDirection);
+    }
+
+    /// <summary>A reusable pickup reappears with a burst; a one-off pickup collected since is gone, and nothing comes back.</summary>
+    void BringPickupBack()
+    {
+        if (misilPickup == null) return;
+        Instantiate(particlePrefab!, misilPickup.transform.position, misilPickup.transform.rotation);
+        misilPickup.SetActive(true);
+    }
+
+    /// <summary>Fires a missile along the direction and pushes the ship back.</summary>
+    public void LaunchProjectile(Vector2 direction) => Fire(misil, direction);
+
+    /// <summary>Fires a helix missile along the direction and pushes the ship back.</summary>
+    public void LaunchProjectileHelice(Vector2 direction) => Fire(misilHelice, direction);
+
+    void Fire(Template? template, Vector2 direction)
+    {
+        if (template == null) return;
+        Instantiate(soundShootMisil!, transform.position, transform.rotation);
+        var shot = Instantiate(template, transform.position, Quaternion.Identity);
+        var sprite = shot.GetComponent<SpriteRenderer>()!;
+        if (Vector2.DistanceSquared(direction, Left) < 1e-10f) sprite.flipX = true;
+        else if (Vector2.DistanceSquared(direction, Right) < 1e-10f) sprite.flipX = false;
+        shot.GetComponent<Rigidbody2D>()!.AddForce(direction * MissileImpulse, ForceMode2D.Impulse);
+        rb!.AddForce(direction * RecoilImpulse, ForceMode2D.Impulse);
+    }
+}

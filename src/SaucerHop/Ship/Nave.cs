@@ -1,0 +1,206 @@
+using System.Numerics;
+using SaucerHop.Platform;
+
+namespace SaucerHop;
+
+/// <summary>
+/// The player ship: reads input and flies (hops, tilt, dive, glide), crashes and respawns,
+/// reacts to the zones it flies through, keeps the level clock and HUD texts, and drives
+/// the interstitial ads. Public fields are per-scene settings; several also change in play.
+/// </summary>
+public partial class Nave : Component
+{
+    // ---- flight ----
+    /// <summary>Vertical speed a hop sets; also the dive speed. Changed by shrink and inverter zones.</summary>
+    public float jumpForce = 5f;
+    /// <summary>Sideways speed a hop sets. Changed by the shrink zone.</summary>
+    public float horizontalMove = 2f;
+    /// <summary>Tilt in degrees a hop sets.</summary>
+    public float rotationAngle = 30f;
+    /// <summary>Rate of the tilt recovery, as a fraction per second.</summary>
+    public float rotationSpeed = 5f;
+    /// <summary>True after a left hop, false after a right hop; picks the missile direction.</summary>
+    public bool mirandoIzquierda;
+    /// <summary>While true, left hops are refused (tutorial).</summary>
+    public bool tutorialMoverseIzquierda;
+    /// <summary>While true, right hops are refused (tutorial).</summary>
+    public bool tutorialMoverseDerecha;
+    /// <summary>Screen position in pixels where the current touch or press began.</summary>
+    public Vector2 startTouchPosition;
+    /// <summary>Latest screen position of that touch or press.</summary>
+    public Vector2 currentTouchPosition;
+    /// <summary>A touch or press is being tracked for a downward swipe.</summary>
+    public bool isSwiping;
+    public bool puedeDeslizar = true;
+    /// <summary>The ship is diving; missiles bounce off a diving ship.</summary>
+    public bool deslizando;
+    /// <summary>Bubble mode: hops push the parent object instead of the ship.</summary>
+    public bool enBorbuja;
+    /// <summary>A crash takes away a collected golden ship.</summary>
+    public bool laNaveReaparece;
+
+    // ---- templates ----
+    public Template? particlePrefab;
+    public Template? soundJumpPrefab;
+    public Template? soundAceleradorPrefab;
+    public Template? soundDeathPrefab;
+    public Template? soundCheckPoint;
+    public Template? soundJumpMiniaturaPrefab;
+    public Template? soundSecrect;
+    public Template? misil;
+    public Template? misilHelice;
+    public Template? soundShootMisil;
+
+    // ---- partners ----
+    public Animator? animatorCalavera;
+    public Camara? camaraScript;
+    /// <summary>The screen-transition overlay ("NextLevelOpen", "NextLevel").</summary>
+    public Animator? animatorNextLevel;
+    public Animator? animatorBoss;
+    public CheckPoiint? scriptCheckPoint;
+    public SpriteRenderer? puntoMisil1;
+    public SpriteRenderer? puntoMisil2;
+    public SpriteRenderer? puntoMisil3;
+    public SpriteRenderer? cañoncitoMisil;
+
+    // ---- state taken at set-up ----
+    public Rigidbody2D? rb;
+    public Quaternion originalRotation = Quaternion.Identity;
+    public Vector3 originalScale;
+    public List<MoverBloqueTroll> movingObjects = new();
+    public Template? currentJumpSoundPrefab;
+    public bool inputActivo = true;
+    /// <summary>A missile power-up is armed.</summary>
+    public bool puedeDisparar;
+
+    // ---- clock and HUD ----
+    public string nivelDeths = "";
+    public string nivelCronometro = "";
+    /// <summary>The clock text "mm:ss", saved as the level's time at the goal.</summary>
+    public string tiempo = "";
+    /// <summary>The level's death count over all runs, loaded from the save record.</summary>
+    public float deaths;
+    public Label? textoDeaths;
+    public Label? textoCronometro;
+    public Label? textoMensajeMotivador;
+    public bool seguirContando;
+    public float tiempoTranscurrido;
+    public string mensajeMotivadorEspanol = "";
+    public string mensajeMotivadorIngles = "";
+    public string mensajeMotivadorPortugues = "";
+    public string mensajeMotivadorItaliano = "";
+
+    // ---- blocks, pickups, goal ----
+    public List<SceneObject> bloquesGrieta = new();
+    public List<SceneObject> bloquesSecretos = new();
+    /// <summary>The missile pickup collected last.</summary>
+    public SceneObject? misilPickup;
+    public SceneObject? metaFalso;
+
+    // ---- ads ----
+    /// <summary>Crashes per interstitial ad.</summary>
+    public float muertesParaUnAD;
+    public Label? textoDeADS;
+    /// <summary>Crashes since the last ad attempt; kept in the preference "deathsDeAd".</summary>
+    public float deathsAd;
+
+    public ControladorDatosJuego? controladorDatosJuegoScript;
+    public AudioSource? audioSource;
+    /// <summary>The golden ship was collected in this run.</summary>
+    public bool recogioNave;
+    public List<SceneObject> objetosAReactivar = new();
+    public List<SceneObject> objetosADesactivar = new();
+    public Animator? animatorFlechas;
+    public bool estoyEnElPrimerNivel;
+    public Button? botonMenu;
+    /// <summary>A new-spawn trigger was touched in this run; set by the checkpoints.</summary>
+    public bool toqueNuevoSpawn;
+
+    // ---- keyboard glide ----
+    public float horizontalSpeed = 5f;
+    public bool ignoreGravity = true;
+    public bool isMovingHorizontal;
+    public float originalGravity;
+    public float dragAmount = 2f;
+    public bool isGlidingHorizontal;
+    public float originalDrag;
+    public float horizontalDuration = 1f;
+    public float horizontalTimer;
+
+    // ---- interstitial ad ----
+    public string adUnitIdIntersticial = "saucerhop-house-interstitial";
+    /// <summary>The last interstitial ad that loaded; the handle type comes with the ads service.</summary>
+    object? _interstitialAd = null;
+
+    public Datos datos = new();
+    public bool yaSeMostroComoJugar;
+    public bool mostrarAnimatorDedo;
+    /// <summary>The boss trigger passed last.</summary>
+    public SceneObject? activadorDeBoss;
+    /// <summary>The ship's two goal sprites.</summary>
+    public List<Sprite> spritesAnimacionNaveMeta = new();
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody2D>();
+        originalDrag = rb!.drag;
+        originalGravity = rb.gravityScale;
+
+        controladorDatosJuegoScript = FindWithTag("ControladorDatos")!.GetComponent<ControladorDatosJuego>();
+
+        if (estoyEnElPrimerNivel)
+            animatorBoss!.Play("Nivel 1 Idle");
+
+        audioSource = GetComponent<AudioSource>();
+
+        if (estoyEnElPrimerNivel)
+        {
+            if (Prefs.HasKey("yaSeMostroComoJugar"))
+            {
+                yaSeMostroComoJugar = true;
+                if (animatorFlechas != null)
+                    animatorFlechas.sceneObject.SetActive(false);
+            }
+            else
+            {
+                animatorFlechas!.sceneObject.SetActive(true);
+            }
+        }
+
+        LoadInterstitialAd();
+
+        seguirContando = false;
+        inputActivo = true;
+
+        bloquesGrieta = new List<SceneObject>(FindObjectsWithTag("Grieta"));
+        bloquesSecretos = new List<SceneObject>(FindObjectsWithTag("Secreto"));
+
+        animatorNextLevel!.Play("NextLevelOpen");
+
+        rb = GetComponent<Rigidbody2D>();
+        originalRotation = transform.rotation;
+
+        movingObjects = new List<MoverBloqueTroll>(FindObjectsOfType<MoverBloqueTroll>());
+
+        originalScale = transform.localScale;
+        currentJumpSoundPrefab = soundJumpPrefab;
+
+        deathsAd = Prefs.GetFloat("deathsDeAd", 0f);
+
+        if (textoDeaths != null)
+            textoDeaths.text = FormatNumber(deaths);
+    }
+
+    protected override void Update()
+    {
+        HandleInput();
+        HandleHorizontalMovement();
+        SmoothRotateBackToOriginal();
+
+        if (isGlidingHorizontal && MathF.Abs(rb!.velocity.X) < 0.1f)
+            ResetHorizontalMovement();
+
+        UpdateAdCounter();
+        UpdateClock();
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Reflection;
+using SaucerHop.Platform;
+
+namespace SaucerHop.Tests.Ship;
+
+/// <summary>Scenes built in code: each name maps to a builder that fills the scene.</summary>
+public sealed class CodeSceneSource : ISceneSource
+{
+    readonly Dictionary<string, Action<Scene>> builders = new();
+
+    public CodeSceneSource Add(string name, Action<Scene> build) { builders[name] = build; return this; }
+    public bool Exists(string name) => builders.ContainsKey(name);
+    public void Populate(Scene scene, string name) => builders[name](scene);
+}
+
+/// <summary>Input for the next frame only: touches, mouse and keys set by the test.</summary>
+public sealed class FrameInput : IInputSource
+{
+    readonly List<(TouchPhase phase, Vector2 position)> touches = new();
+    readonly List<KeyCode> keys = new();
+    (Vector2 position, bool held, bool pressed, bool released)? mouse;
+
+    public FrameInput Touch(TouchPhase phase, float x, float y) { touches.Add((phase, new Vector2(x, y))); return this; }
+    public FrameInput Mouse(float x, float y, bool held, bool pressed = false, bool released = false)
+    { mouse = (new Vector2(x, y), held, pressed, released); return this; }
+    public FrameInput Key(params KeyCode[] pressed) { keys.AddRange(pressed); return this; }
+
+    public void Fill(InputSnapshot input, GameHost host)
+    {
+        for (int i = 0; i < touches.Count; i++) input.AddTouch(touches[i].phase, touches[i].position, i);
+        if (mouse is { } m) input.SetMouse(m.position, m.held, m.pressed, m.released);
+        foreach (var k in keys) input.SetKey(k, held: true, pressed: true, released: false);
+        touches.Clear(); keys.Clear(); mouse = null;
+    }
+}
+
+/// <summary>
+/// A small level built in code around the ship: camera, progress store, HUD labels, the
+/// power-up dots, a screen transition and the sound and particle templates. The screen is
+/// 1280 × 720 pixels, so viewport x 0.45 is pixel 576 and 0.55 is pixel 704.
+/// </summary>
+public sealed class ShipLevel : IDisposable
+{
+    public const string LevelName = "Nivel 1";
+    public const float Frame = 1f / 60f;
+
+    public readonly string folder = Path.Combine(Path.GetTempPath(), "saucerhop-ship-" + Guid.NewGuid().ToString("N"));
+    public readonly GameHost host;
+    public readonly FrameInput input = new();
+    readonly Action<Scene, ShipLevel>? extra;
+
+    public Nave nave = null!;
+    public SceneObject ship = null!;
+    public Rigidbody2D rb = null!;
+    public Animator transition = null!, boss = null!, skull = null!;
+    public Label deathsLabel = null!, clockLabel = null!, adLabel = null!;
+    public ControladorDatosJuego store = null!;
+    public Button menuButton = null!;
+
+    /// <summary>Counts the copies made of each template by its name.</summary>
+    public readonly Dictionary<string, int> copies = new();
+
+    /// <param name="configure">Changes the ship's settings before the scene's hooks run.</param>
+    /// <param name="extra">Adds more objects to the level.</param>
+    public ShipLevel(Action<Nave>? configure = null, Action<Scene, ShipLevel>? extra = null)
+    {
+        this.extra = extra;
+        Directory.CreateDirectory(folder);
+        var source = new CodeSceneSource()
+            .Add(LevelName, s => Build(s, configure))
+            .Add("Menu", s => s.CreateObject("Menu Root"));
+        host = new GameHost(new HostOptions { logToFile = false, logToStandardError = false, dataFolder = folder, seed = 1, scenes = source });
+        Load();
+    }
+
+    /// <summary>Loads the level afresh and runs its first frame (set-up and one frame hook).</summary>
+    public void Load()
+    {
+        host.scenes.LoadNow(LevelName);
+        Step();
+    }
+
+    public Template MakeTemplate(string name, Action<SceneObject>? fill = null) => new CodeTemplate(name, s =>
+    {
+        copies[name] = copies.GetValueOrDefault(name) + 1;
+        var o = s.CreateObject(name);
+        fill?.Invoke(o);
+        return o;
+    });
+
+    void Build(Scene s, Action<Nave>? configure)
+    {
+        var cam = s.CreateObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var camara = cam.AddComponent<Camara>();
+
+        var datosObj = s.CreateObject("Datos");
+        datosObj.tag = "ControladorDatos";
+        store = datosObj.AddComponent<ControladorDatosJuego>();
+        store.nivelActualParaElBoss = 1f;
+
+        transition = AnimatorOn(s.CreateObject("Transition"));
+        boss = AnimatorOn(s.CreateObject("Boss Controller"));
+        skull = AnimatorOn(s.CreateObject("Skull"));
+        deathsLabel = s.CreateObject("Deaths").AddComponent<Label>();
+        clockLabel = s.CreateObject("Clock").AddComponent<Label>();
+        adLabel = s.CreateObject("Ads").AddComponent<Label>();
+        menuButton = s.CreateObject("Menu Button").AddComponent<Button>();
+
+        ship = s.CreateObject("Nave");
+        ship.tag = "Player";
+        rb = ship.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0f; // keeps velocities exact between frames
+        ship.AddComponent<SpriteRenderer>();
+        ship.AddComponent<AudioSource>();
+        var checkpoints = ship.AddComponent<CheckPoiint>();
+        nave = ship.AddComponent<Nave>();
+        checkpoints.scriptNave = nave;
+        store.player = ship;
+
+        nave.camaraScript = camara;
+        nave.scriptCheckPoint = checkpoints;
+        nave.animatorNextLevel = transition;
+        nave.animatorBoss = boss;
+        nave.animatorCalavera = skull;
+        nave.textoDeaths = deathsLabel;
+        nave.textoCronometro = clockLabel;
+        nave.textoDeADS = adLabel;
+        nave.botonMenu = menuButton;
+        nave.muertesParaUnAD = 100f;
+        nave.soundJumpPrefab = MakeTemplate("Hop");
+        nave.soundJumpMiniaturaPrefab = MakeTemplate("SmallHop");
+        nave.soundDeathPrefab = MakeTemplate("Death");
+        nave.particlePrefab = MakeTemplate("Burst");
+        nave.soundSecrect = MakeTemplate("Secret");
+        nave.soundAceleradorPrefab = MakeTemplate("Boost");
+        nave.soundShootMisil = MakeTemplate("Shoot");
+        nave.puntoMisil1 = Dot(s, "Dot1");
+        nave.puntoMisil2 = Dot(s, "Dot2");
+        nave.puntoMisil3 = Dot(s, "Dot3");
+        nave.cañoncitoMisil = Dot(s, "Barrel");
+        configure?.Invoke(nave);
+        extra?.Invoke(s, this);
+    }
+
+    /// <summary>Every state the ship plays on the animators around it; each holds for a second.</summary>
+    static readonly string[] States =
+    {
+        "NextLevelOpen", "NextLevel", "Nivel 1 Idle", "Idle", "Nivel 5 Idle Nuevo Spawn", "Nivel 1", "Nivel 2", "Nivel 3",
+        "Nivel 4", "Nivel 5", "Nivel 5 Segunda Ronda", "CalaveraEnojada", "MetaIdle", "MetaActivado",
+    };
+
+    static readonly AnimatorController Controller = AnimationFile.Parse(
+        "states:\n" + string.Concat(States.Select(s => $"  \"{s}\": {{ length: 1, end: hold }}\n")),
+        "Test", "test.yaml", _ => null);
+
+    /// <summary>An animator that knows every state the ship plays.</summary>
+    public static Animator AnimatorOn(SceneObject o)
+    {
+        var a = o.AddComponent<Animator>();
+        a.controller = Controller;
+        return a;
+    }
+
+    static SpriteRenderer Dot(Scene s, string name)
+    {
+        var r = s.CreateObject(name).AddComponent<SpriteRenderer>();
+        r.enabled = false;
+        return r;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) host.Step(input);
+    }
+
+    /// <summary>Runs frames covering the given seconds of game time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
+
+    /// <summary>A touch that begins this frame at the pixel position.</summary>
+    public void Tap(float x, float y = 360f) { input.Touch(TouchPhase.Began, x, y); Step(); }
+
+    public void Keys(params KeyCode[] keys) { input.Key(keys); Step(); }
+
+    /// <summary>The ship's tilt in degrees, -180 to 180 (positive is counter-clockwise).</summary>
+    public float Tilt
+    {
+        get
+        {
+            float z = Rotations.ZAngle(ship.transform.rotation);
+            return z > 180f ? z - 360f : z;
+        }
+    }
+
+    /// <summary>An object with a collider and tag, for calling the ship's contact hooks.</summary>
+    public static BoxCollider2D Zone(Scene s, string name, string tag, bool trigger = true)
+    {
+        var o = s.CreateObject(name);
+        o.tag = tag;
+        o.AddComponent<SpriteRenderer>();
+        var c = o.AddComponent<BoxCollider2D>();
+        c.isTrigger = trigger;
+        return c;
+    }
+
+    public void Enter(Collider2D zone) => CallHook("OnTriggerEnter", zone);
+    public void Stay(Collider2D zone) => CallHook("OnTriggerStay", zone);
+    public void Exit(Collider2D zone) => CallHook("OnTriggerExit", zone);
+
+    /// <summary>A solid contact with the object's collider, as the physics step reports it.</summary>
+    public void Collide(Collider2D other) => CallHook("OnCollisionEnter", new Collision2D(other, other, Vector2.Zero));
+
+    void CallHook(string hook, object argument) =>
+        typeof(Nave).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(nave, new[] { argument });
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
