@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace SaucerHop.Platform;
@@ -8,26 +9,115 @@ namespace SaucerHop.Platform;
 /// </summary>
 public sealed class ContentLibrary
 {
+    readonly ConcurrentDictionary<string, ContentTemplate?> templates = new();
+    readonly ConcurrentDictionary<string, Lazy<CheckedScene>> scenePlans = new();
+    readonly SceneFolder defaultScenes;
+
+    internal readonly ComponentTypes types;
+    internal readonly AssetCache<Sprite> sprites;
+    internal readonly AssetCache<AudioClip> sounds;
+    internal readonly AssetCache<AnimatorController> animations;
+
     /// <param name="root">The content folder (holds scenes/, templates/, sprites/, sounds/, animations/).</param>
     /// <param name="componentAssemblies">Where component types named in files are looked up (the engine's is always included).</param>
     public ContentLibrary(string root, IEnumerable<Assembly>? componentAssemblies = null)
     {
-        this.root = root;
+        this.root = Path.GetFullPath(root);
+        types = new ComponentTypes(componentAssemblies);
+        sprites = new AssetCache<Sprite>(this, "sprite", "sprites", ".txt", SpriteFile.Parse);
+        sounds = new AssetCache<AudioClip>(this, "sound", "sounds", ".yaml", SoundFile.Parse);
+        animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
+            (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value));
+        defaultScenes = new SceneFolder(this, Path.Combine(this.root, "scenes"));
     }
 
     public string root { get; }
 
-    public IReadOnlyList<string> SceneNames => throw new NotImplementedException();
-    public bool HasScene(string name) => throw new NotImplementedException();
+    /// <summary>Scene names under scenes/, sorted.</summary>
+    public IReadOnlyList<string> SceneNames => defaultScenes.Names;
+    public bool HasScene(string name) => defaultScenes.Exists(name);
+
+    /// <summary>The scene source the host loads scenes from (scenes/ of the content root).</summary>
+    public ISceneSource Scenes => defaultScenes;
+
+    /// <summary>Scene files from another folder, built with this library's templates and assets.</summary>
+    public SceneFolder ScenesFrom(string folder) => new(this, folder);
+
+    /// <summary>Every problem of one scene under scenes/ (and what it uses); empty when it loads.</summary>
+    public IReadOnlyList<ContentError> ValidateScene(string name) => defaultScenes.Validate(name);
 
     /// <summary>Loads and checks every scene file (and everything they use); returns every problem found.</summary>
-    public IReadOnlyList<ContentError> ValidateAll() => throw new NotImplementedException();
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var all = new List<ContentError>();
+        foreach (var name in defaultScenes.Names) all.AddRange(defaultScenes.Validate(name));
+        return Sorted(all);
+    }
 
-    public Template GetTemplate(string name) => throw new NotImplementedException();
-    public Sprite GetSprite(string name) => throw new NotImplementedException();
-    public AudioClip GetSound(string name) => throw new NotImplementedException();
-    public AnimatorController GetAnimation(string name) => throw new NotImplementedException();
+    /// <summary>A template by content name; throws when there is no such file, and <see cref="ContentException"/> when it is broken.</summary>
+    public Template GetTemplate(string name)
+    {
+        var t = FindTemplate(name) ?? throw new ArgumentException($"no template '{name}'");
+        if (t.plan.errors.Count > 0) throw new ContentException(t.plan.errors);
+        return t;
+    }
 
-    /// <summary>The scene source the host loads scenes from.</summary>
-    public ISceneSource Scenes => throw new NotImplementedException();
+    public bool HasTemplate(string name) => FindTemplate(name) != null;
+
+    public Sprite GetSprite(string name) => Get(sprites, name);
+    public AudioClip GetSound(string name) => Get(sounds, name);
+    public AnimatorController GetAnimation(string name) => Get(animations, name);
+
+    static T Get<T>(AssetCache<T> cache, string name) where T : class
+    {
+        var a = cache.Get(name) ?? throw new ArgumentException($"no {cache.kind} '{name}'");
+        return a.value ?? throw new ContentException(a.errors);
+    }
+
+    /// <summary>A path as errors name it: relative to the content root, '/' separated.</summary>
+    internal string Label(string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    internal ContentTemplate? FindTemplate(string name) =>
+        templates.GetOrAdd(name, n =>
+        {
+            var path = Path.Combine(root, "templates", n + ".yaml");
+            return File.Exists(path) ? new ContentTemplate(this, n, path) : null;
+        });
+
+    internal sealed record CheckedScene(Plan plan, IReadOnlyList<ContentError> errors);
+
+    /// <summary>The checked plan of a scene file, with the problems of the templates its fields name.</summary>
+    internal CheckedScene ScenePlan(string path) =>
+        scenePlans.GetOrAdd(Path.GetFullPath(path), p => new Lazy<CheckedScene>(() => CheckScene(p))).Value;
+
+    CheckedScene CheckScene(string path)
+    {
+        var label = Label(path);
+        var ctx = new ReadContext(this, label);
+        SceneSpec? spec = null;
+        try { spec = SpecReader.ReadScene(File.ReadAllText(path), ctx); }
+        catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
+        var plan = Planner.ForScene(new FileSpec<SceneSpec>(spec, ctx.errors), label);
+        var errors = new List<ContentError>(plan.errors);
+        // Templates named in fields are copied later, from code: check them (and theirs) now.
+        var seen = new HashSet<ContentTemplate>();
+        var queue = new Queue<ContentTemplate>(plan.templates);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            if (!seen.Add(t)) continue;
+            errors.AddRange(t.plan.errors);
+            foreach (var u in t.plan.templates) queue.Enqueue(u);
+        }
+        return new CheckedScene(plan, Sorted(errors));
+    }
+
+    static List<ContentError> Sorted(List<ContentError> errors)
+    {
+        var distinct = errors.Distinct().ToList();
+        // Stable: by file, then line; same line keeps discovery order.
+        return distinct.Select((e, i) => (e, i))
+            .OrderBy(x => x.e.file, StringComparer.Ordinal).ThenBy(x => x.e.line).ThenBy(x => x.i)
+            .Select(x => x.e).ToList();
+    }
 }

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+
+namespace SaucerHop.Platform;
+
+/// <summary>A loaded asset file, or the problems that kept it from loading.</summary>
+internal sealed record Asset<T>(T? value, IReadOnlyList<ContentError> errors) where T : class;
+
+/// <summary>Assets of one kind (sprites, sounds, animations) by content name, each file read once.</summary>
+internal sealed class AssetCache<T> where T : class
+{
+    readonly ContentLibrary library;
+    readonly string folder, extension;
+    readonly Func<string, string, string, T> parse;
+    readonly ConcurrentDictionary<string, Lazy<Asset<T>?>> loaded = new();
+
+    /// <param name="parse">(text, name, file label) to the asset; throws <see cref="ContentException"/>.</param>
+    public AssetCache(ContentLibrary library, string kind, string folder, string extension, Func<string, string, string, T> parse)
+    {
+        this.library = library; this.kind = kind; this.folder = folder; this.extension = extension; this.parse = parse;
+    }
+
+    /// <summary>"sprite", "sound", "animation": used in messages.</summary>
+    public string kind { get; }
+
+    /// <summary>Null when there is no such file.</summary>
+    public Asset<T>? Get(string name) => loaded.GetOrAdd(name, n => new Lazy<Asset<T>?>(() => Load(n))).Value;
+
+    Asset<T>? Load(string name)
+    {
+        var path = Path.Combine(library.root, folder, name + extension);
+        if (!File.Exists(path)) return null;
+        var label = library.Label(path);
+        try { return new Asset<T>(parse(File.ReadAllText(path), name, label), Array.Empty<ContentError>()); }
+        catch (ContentException e) { return new Asset<T>(null, e.errors); }
+        catch (Exception e) when (e is NotImplementedException or IOException or FormatException or ArgumentException or InvalidOperationException)
+        {
+            return new Asset<T>(null, new[] { new ContentError(label, 1, $"cannot load {kind}: {e.Message}") });
+        }
+    }
+}

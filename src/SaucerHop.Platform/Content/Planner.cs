@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>Expands scene and template specs into a <see cref="Plan"/> and resolves its references.</summary>
+internal sealed class Planner
+{
+    readonly Plan plan = new();
+    /// <summary>True for a scene: the top of every look-up is the scene tree. False for a template built from code: the live scene.</summary>
+    readonly bool sceneTop;
+    readonly List<ContentTemplate> expanding = new();
+    readonly HashSet<ContentTemplate> specChecked = new();
+    readonly Dictionary<string, int> layerNames = new();
+
+    Planner(bool sceneTop) { this.sceneTop = sceneTop; }
+
+    public static Plan ForScene(FileSpec<SceneSpec> file, string label)
+    {
+        var p = new Planner(true);
+        p.plan.errors.AddRange(file.errors);
+        if (file.spec is not { } spec) return p.plan;
+        foreach (var (layer, name) in spec.layerNames)
+        {
+            p.plan.layerNames.Add((layer, name));
+            p.layerNames[name] = layer;
+        }
+        foreach (var (a, b, line) in spec.ignorePairs)
+        {
+            int la = p.LayerOf(a, label, line), lb = p.LayerOf(b, label, line);
+            if (la >= 0 && lb >= 0) p.plan.ignorePairs.Add((la, lb));
+        }
+        if (spec.tilesFirst) { p.Tiles(spec); p.Objects(spec); }
+        else { p.Objects(spec); p.Tiles(spec); }
+        foreach (var n in p.plan.order)
+        {
+            if (n.layerName == null) continue;
+            if (p.layerNames.TryGetValue(n.layerName, out var l)) n.layer = l;
+            else p.plan.errors.Add(new ContentError(n.layerFile, n.layerLine, $"unknown layer '{n.layerName}'"));
+            n.layerName = null;
+        }
+        p.ResolveAll();
+        return p.plan;
+    }
+
+    public static Plan ForTemplate(ContentTemplate template)
+    {
+        var p = new Planner(false);
+        p.ExpandTemplate(template, null, null, template.label, 1);
+        p.ResolveAll();
+        return p.plan;
+    }
+
+    int LayerOf(string text, string file, int line)
+    {
+        if (int.TryParse(text, out var n) && n >= 0 && n <= 31) return n;
+        if (layerNames.TryGetValue(text, out n)) return n;
+        plan.errors.Add(new ContentError(file, line, $"unknown layer '{text}'"));
+        return -1;
+    }
+
+    void Objects(SceneSpec spec)
+    {
+        foreach (var o in spec.objects) Expand(o, null, null);
+    }
+
+    void Tiles(SceneSpec spec)
+    {
+        foreach (var t in spec.tiles)
+        {
+            var holder = NewNode(null, t.file, t.line, t.name);
+            for (int row = 0; row < t.rows.Count; row++)
+            {
+                var (text, line) = t.rows[row];
+                for (int col = 0; col < text.Length; col++)
+                {
+                    if (!t.legend.TryGetValue(text[col], out var template)) continue;
+                    var tile = ExpandTemplate(template, holder, null, t.file, line);
+                    tile.position = t.origin + new Vector3(col * t.cell, -row * t.cell, 0f);
+                }
+            }
+        }
+    }
+
+    PlanNode NewNode(PlanNode? parent, string file, int line, string name)
+    {
+        var n = new PlanNode { file = file, line = line, name = name, parent = parent, index = plan.order.Count };
+        plan.order.Add(n);
+        (parent?.children ?? plan.roots).Add(n);
+        return n;
+    }
+
+    PlanNode ExpandTemplate(ContentTemplate t, PlanNode? parent, Scope? scope, string file, int line)
+    {
+        int at = expanding.IndexOf(t);
+        if (at >= 0)
+        {
+            var chain = string.Join(" -> ", expanding.Skip(at).Select(x => x.name).Append(t.name));
+            plan.errors.Add(new ContentError(file, line, $"template cycle: {chain}"));
+            return NewNode(parent, file, line, t.name);
+        }
+        var spec = t.spec;
+        if (specChecked.Add(t)) plan.errors.AddRange(spec.errors);
+        if (spec.spec == null) return NewNode(parent, file, line, t.name);
+        expanding.Add(t);
+        var inner = new Scope(scope);
+        var node = Expand(spec.spec, parent, inner);
+        inner.root = node;
+        expanding.RemoveAt(expanding.Count - 1);
+        node.templateName = t.name;
+        return node;
+    }
+
+    PlanNode Expand(ObjectSpec spec, PlanNode? parent, Scope? scope)
+    {
+        var node = spec.template != null
+            ? ExpandTemplate(spec.template, parent, scope, spec.file, spec.templateLine)
+            : NewNode(parent, spec.file, spec.line, spec.name ?? "");
+        if (spec.parentPath != null) Reparent(node, spec, scope);
+        Apply(node, spec, scope);
+        foreach (var child in spec.children) Expand(child, node, scope);
+        foreach (var ov in spec.overrides)
+        {
+            var found = ov.path == "." ? new List<PlanNode> { node }
+                : PathLookup.Find(node.children, ov.path, n => n.name, n => n.children, Array.Empty<PlanNode>);
+            if (found.Count == 1) Apply(found[0], ov.keys, scope);
+            else plan.errors.Add(new ContentError(spec.file, ov.line, found.Count == 0
+                ? $"template '{spec.template?.name}' has no child '{ov.path}'"
+                : $"'{ov.path}' names {found.Count} objects in template '{spec.template?.name}'"));
+        }
+        return node;
+    }
+
+    void Reparent(PlanNode node, ObjectSpec spec, Scope? scope)
+    {
+        var found = Lookup(spec.parentPath!, scope, out _);
+        string? problem = found.Count switch
+        {
+            0 => $"parent: no object '{spec.parentPath}' declared before this one",
+            > 1 => $"parent: '{spec.parentPath}' names {found.Count} objects",
+            _ => null,
+        };
+        if (problem == null)
+            for (var p = found[0]; p != null; p = p.parent)
+                if (p == node) { problem = $"parent: '{spec.parentPath}' is inside this object"; break; }
+        if (problem != null) { plan.errors.Add(new ContentError(spec.file, spec.parentLine, problem)); return; }
+        (node.parent?.children ?? plan.roots).Remove(node);
+        node.parent = found[0];
+        found[0].children.Add(node);
+    }
+
+    static void Apply(PlanNode node, ObjectSpec spec, Scope? scope)
+    {
+        if (spec.name != null) node.name = spec.name;
+        if (spec.tag != null) node.tag = spec.tag;
+        if (spec.layer is { } layer) { node.layer = layer; node.layerName = null; }
+        if (spec.layerName != null) { node.layerName = spec.layerName; node.layerLine = spec.layerLine; node.layerFile = spec.file; }
+        if (spec.active is { } active) node.active = active;
+        if (spec.position is { } pos) node.position = pos;
+        if (spec.rotation is { } rot) node.rotation = rot;
+        if (spec.scale is { } scale) node.scale = scale;
+        if (spec.survivesSceneLoad is { } survives) node.survivesSceneLoad = survives;
+        foreach (var c in spec.components)
+        {
+            var pc = node.components.Find(x => x.type == c.type);
+            if (pc == null) node.components.Add(pc = new PlanComponent(c.type));
+            foreach (var f in c.fields) pc.assignments.Add(new PlanAssignment(f.member, f.value, scope, spec.file));
+        }
+    }
+
+    /// <summary>Nodes a path names: in each enclosing template copy from the inside out, then the scene.</summary>
+    List<PlanNode> Lookup(string path, Scope? scope, out bool reachedTop)
+    {
+        reachedTop = false;
+        for (var s = scope; s != null; s = s.enclosing)
+        {
+            var root = s.root;
+            var found = path == "." ? new List<PlanNode> { root }
+                : PathLookup.Find(root.children, path, n => n.name, n => n.children, () => Subtree(root));
+            if (found.Count > 0) return found;
+        }
+        reachedTop = true;
+        return sceneTop ? PathLookup.Find(plan.roots, path, n => n.name, n => n.children, () => plan.order) : new List<PlanNode>();
+    }
+
+    static IEnumerable<PlanNode> Subtree(PlanNode n)
+    {
+        yield return n;
+        foreach (var c in n.children)
+            foreach (var d in Subtree(c)) yield return d;
+    }
+
+    void ResolveAll()
+    {
+        foreach (var node in plan.order)
+            foreach (var c in node.components)
+                foreach (var a in c.assignments)
+                    a.value = Resolve(a.spec, a);
+    }
+
+    Planned? Resolve(ValueSpec spec, PlanAssignment a)
+    {
+        switch (spec)
+        {
+            case ConstSpec c:
+                if (c.value is ContentTemplate t) plan.templates.Add(t);
+                return new ConstPlanned(c.value);
+            case ListSpec l:
+                var items = new Planned[l.items.Length];
+                bool ok = true;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var item = Resolve(l.items[i], a);
+                    if (item == null) ok = false; else items[i] = item;
+                }
+                return ok ? new ListPlanned(l.collectionType, l.elementType, items) : null;
+            case RefValueSpec r:
+                return ResolveRef(r.reference, a);
+            default:
+                return null;
+        }
+    }
+
+    Planned? ResolveRef(RefSpec r, PlanAssignment a)
+    {
+        var found = Lookup(r.path, a.scope, out bool top);
+        if (found.Count == 0 && top && !sceneTop) return new SceneRef(r, a.file);
+        string? problem = null;
+        Planned? result = null;
+        if (found.Count == 0) problem = $"no object '{r.path}'";
+        else if (found.Count > 1) problem = $"'{r.path}' names {found.Count} objects";
+        else if (r.target == typeof(SceneObject) || r.target == typeof(Transform))
+            result = new NodeRef(found[0], -1, r.target == typeof(Transform));
+        else
+        {
+            var want = r.named ?? r.target;
+            int index = found[0].components.FindIndex(c => want.IsAssignableFrom(c.type));
+            if (index < 0) problem = $"'{r.path}' has no {want.Name}";
+            else result = new NodeRef(found[0], index, false);
+        }
+        if (problem != null) plan.errors.Add(new ContentError(a.file, r.line, $"{r.what}: {problem}"));
+        return result;
+    }
+}

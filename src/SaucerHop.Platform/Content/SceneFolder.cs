@@ -1,0 +1,51 @@
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Scene files of one folder (scenes/ of the content root, or any other folder for tests and
+/// tools); templates and assets always come from the library's content root.
+/// </summary>
+public sealed class SceneFolder : ISceneSource
+{
+    readonly ContentLibrary library;
+
+    internal SceneFolder(ContentLibrary library, string folder)
+    {
+        this.library = library;
+        this.folder = Path.GetFullPath(folder);
+    }
+
+    public string folder { get; }
+
+    /// <summary>Scene names (file paths below the folder without ".yaml", '/' separated), sorted.</summary>
+    public IReadOnlyList<string> Names
+    {
+        get
+        {
+            if (!Directory.Exists(folder)) return Array.Empty<string>();
+            var names = new List<string>();
+            foreach (var f in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories))
+                names.Add(Path.GetRelativePath(folder, f)[..^".yaml".Length].Replace('\\', '/'));
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    public string FileOf(string name) => Path.Combine(folder, name + ".yaml");
+
+    public bool Exists(string name) => File.Exists(FileOf(name));
+
+    /// <summary>Every problem of the scene and of the templates and assets it uses; empty when it can load.</summary>
+    public IReadOnlyList<ContentError> Validate(string name)
+    {
+        if (!Exists(name)) return new[] { new ContentError(library.Label(FileOf(name)), 1, $"no scene named '{name}'") };
+        return library.ScenePlan(FileOf(name)).errors;
+    }
+
+    /// <summary>Builds the scene's objects; throws <see cref="ContentException"/> with every problem, before anything is built.</summary>
+    public void Populate(Scene scene, string name)
+    {
+        var (plan, errors) = library.ScenePlan(FileOf(name));
+        if (errors.Count > 0) throw new ContentException(errors);
+        PlanBuilder.Build(plan, scene, null);
+    }
+}

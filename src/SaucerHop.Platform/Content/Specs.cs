@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace SaucerHop.Platform;
+
+// What a content file says, read once per file: objects, components and field values with the
+// line of each. References stay as paths here; a plan resolves them against an object tree.
+
+/// <summary>One object entry of a scene or template file (or the keys of an override).</summary>
+internal sealed class ObjectSpec
+{
+    public required string file;
+    public int line;
+    public string? name;
+    public string? tag;
+    public int? layer;
+    public string? layerName;
+    public int layerLine;
+    public bool? active;
+    public Vector3? position;
+    public Quaternion? rotation;
+    public Vector3? scale;
+    public bool? survivesSceneLoad;
+    public string? parentPath;
+    public int parentLine;
+    public ContentTemplate? template;
+    public int templateLine;
+    public readonly List<ComponentSpec> components = new();
+    public readonly List<ObjectSpec> children = new();
+    public readonly List<OverrideSpec> overrides = new();
+}
+
+internal sealed record ComponentSpec(Type type, int line, List<FieldSpec> fields);
+
+internal sealed record FieldSpec(MemberInfo member, int line, ValueSpec value);
+
+internal sealed record OverrideSpec(string path, int line, ObjectSpec keys);
+
+internal sealed class TileLayerSpec
+{
+    public required string file;
+    public int line;
+    public string name = "Tiles";
+    public Vector3 origin;
+    public float cell = 1f;
+    public readonly Dictionary<char, ContentTemplate> legend = new();
+    public readonly List<(string text, int line)> rows = new();
+}
+
+internal sealed class SceneSpec
+{
+    public readonly List<(int layer, string name)> layerNames = new();
+    public readonly List<(string a, string b, int line)> ignorePairs = new();
+    public readonly List<TileLayerSpec> tiles = new();
+    public readonly List<ObjectSpec> objects = new();
+    /// <summary>Tile layers come before the objects in the file (creation order follows the file).</summary>
+    public bool tilesFirst;
+}
+
+/// <summary>A parsed file and the problems found while reading it.</summary>
+internal sealed record FileSpec<T>(T? spec, IReadOnlyList<ContentError> errors) where T : class;
+
+/// <summary>A field value as the file gives it.</summary>
+internal abstract class ValueSpec { }
+
+/// <summary>A value that needs no look-up: numbers, text, vectors, colours and loaded assets.</summary>
+internal sealed class ConstSpec(object? value) : ValueSpec
+{
+    public readonly object? value = value;
+}
+
+/// <summary>
+/// A reference by object path. <paramref name="target"/> is the field's type (SceneObject,
+/// Transform or a component type); <paramref name="named"/> is the type given as "path:Type".
+/// </summary>
+internal sealed record RefSpec(string path, Type target, Type? named, int line, string what);
+
+internal sealed class RefValueSpec(RefSpec reference) : ValueSpec
+{
+    public readonly RefSpec reference = reference;
+}
+
+internal sealed class ListSpec(Type collectionType, Type elementType, ValueSpec[] items) : ValueSpec
+{
+    public readonly Type collectionType = collectionType;
+    public readonly Type elementType = elementType;
+    public readonly ValueSpec[] items = items;
+}

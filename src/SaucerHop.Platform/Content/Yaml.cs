@@ -1,0 +1,78 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace SaucerHop.Platform;
+
+/// <summary>Small helpers over YamlDotNet's representation model.</summary>
+internal static class Yaml
+{
+    public static int Line(YamlNode n) => (int)n.Start.Line;
+
+    /// <summary>Parses a whole file; a syntax error is reported with its line and gives null.</summary>
+    public static YamlNode? Load(string text, string file, List<ContentError> errors)
+    {
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(text));
+            return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+        }
+        catch (YamlException e)
+        {
+            errors.Add(new ContentError(file, Math.Max(1, (int)e.Start.Line), StripMarks(e.Message)));
+            return null;
+        }
+    }
+
+    /// <summary>YamlDotNet prefixes messages with "(Line: .., Col: ..) - (Line: .., Col: ..): ".</summary>
+    static string StripMarks(string message)
+    {
+        if (!message.StartsWith('(')) return message;
+        int k = message.IndexOf("): ", StringComparison.Ordinal);
+        return k < 0 ? message : message[(k + 3)..];
+    }
+
+    /// <summary>An empty value, <c>~</c> or <c>null</c> (unquoted).</summary>
+    public static bool IsNull(YamlNode n) =>
+        n is YamlScalarNode s && s.Style is ScalarStyle.Plain or ScalarStyle.Any
+        && (string.IsNullOrEmpty(s.Value) || s.Value is "~" or "null" or "Null" or "NULL");
+
+    public static string? Text(YamlNode n) => n is YamlScalarNode s && !IsNull(n) ? s.Value : null;
+
+    public static bool TryNumber(YamlNode n, out double v)
+    {
+        v = 0;
+        if (n is not YamlScalarNode { Value: { } s } scalar || scalar.Style is not (ScalarStyle.Plain or ScalarStyle.Any)) return false;
+        return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+    }
+
+    public static bool TryBool(YamlNode n, out bool v)
+    {
+        v = false;
+        if (n is not YamlScalarNode { Value: { } s }) return false;
+        if (s is "true" or "True" or "TRUE") { v = true; return true; }
+        return s is "false" or "False" or "FALSE";
+    }
+
+    /// <summary>A sequence of 2..max numbers.</summary>
+    public static float[]? Numbers(YamlNode n, int min, int max)
+    {
+        if (n is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max) return null;
+        var r = new float[seq.Children.Count];
+        for (int i = 0; i < r.Length; i++)
+        {
+            if (!TryNumber(seq.Children[i], out var d)) return null;
+            r[i] = (float)d;
+        }
+        return r;
+    }
+
+    public static string Show(YamlNode n) => n switch
+    {
+        YamlScalarNode s => $"'{s.Value}'",
+        YamlSequenceNode => "a list",
+        YamlMappingNode => "a map",
+        _ => "?",
+    };
+}
