@@ -1,10 +1,22 @@
+using System.Text;
+using SaucerHop.Platform;
+
 namespace SaucerHop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("SaucerHop: the command line is not wired up yet.");
-        return 1;
+        // Buffered: simulate prints a line per frame. Flushed at the end, also after a failure.
+        var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        try { return Cli.Run(args, stdout, Console.Error, Environment()); }
+        finally { stdout.Flush(); }
     }
+
+    /// <summary>The game's content beside the executable and its component types.</summary>
+    public static CliEnvironment Environment() => new()
+    {
+        contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        componentAssemblies = [typeof(Program).Assembly],
+    };
 }

@@ -67,7 +67,7 @@ public sealed class InputScript : IInputSource
             line = line.Trim();
             if (line.Length == 0) continue;
             try { ParseLine(line, list.Count, list, types); }
-            catch (FormatException e) { throw new UsageException($"{sourceName}:{i + 1}: {e.Message}"); }
+            catch (FormatException e) { throw new UsageException($"{sourceName}:{i + 1}: {e.Message}", showUsage: false); }
         }
         // Stable order: by frame, then follow-ups before lines, then line order.
         var indexed = new List<(Event e, int seq)>(list.Count);
@@ -159,7 +159,7 @@ public sealed class InputScript : IInputSource
         if (dot <= 0 || dot == typeAndMethod.Length - 1) throw new FormatException($"call: '{typeAndMethod}' is not Type.Method");
         var typeName = typeAndMethod[..dot];
         var methodName = typeAndMethod[(dot + 1)..];
-        var type = types.Find(typeName) ?? throw new FormatException($"call: no component type '{typeName}'");
+        var type = types.Find(typeName) ?? throw new FormatException($"call: {types.Missing(typeName)}");
         bool hasArg = argText.Length > 0;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
         {

@@ -98,7 +98,7 @@ public sealed class JsonLines
             case Vector4 v4:
                 w.WriteStartArray(); WriteNumber(w, v4.X); WriteNumber(w, v4.Y); WriteNumber(w, v4.Z); WriteNumber(w, v4.W); w.WriteEndArray();
                 break;
-            case Quaternion q: WriteNumber(w, Rotations.ZAngle(q)); break;
+            case Quaternion q: WriteAngle(w, q); break;
             case Color col: WriteColor(w, col); break;
             case IEnumerable list when depth < MaxDepth:
                 w.WriteStartArray();
@@ -114,6 +114,21 @@ public sealed class JsonLines
         if (float.IsFinite(f)) w.WriteNumberValue(f);
         else w.WriteNullValue();
     }
+
+    /// <summary>
+    /// A rotation as its z angle in degrees (0 up to 360), to a ten-thousandth of a degree:
+    /// taking a quaternion apart carries float noise (180.00002 for a half turn).
+    /// </summary>
+    public static void WriteAngle(Utf8JsonWriter w, System.Numerics.Quaternion q)
+    {
+        double a = Math.Round((double)Rotations.ZAngle(q), AngleDecimals);
+        w.WriteNumberValue(a >= 360 ? 0 : a);
+    }
+
+    /// <summary>Scaled time since start in seconds, to the microsecond (0.2 at frame 12, not 0.20000002).</summary>
+    public static void WriteTime(Utf8JsonWriter w, double seconds) => w.WriteNumberValue(Math.Round(seconds, TimeDecimals));
+
+    const int AngleDecimals = 4, TimeDecimals = 6;
 
     public static void WriteVector(Utf8JsonWriter w, Vector3 v)
     {

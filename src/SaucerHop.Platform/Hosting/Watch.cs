@@ -12,6 +12,7 @@ namespace SaucerHop.Platform;
 /// an active one if any); <c>Name/Type.field</c>; <c>Name.property</c> with property one of
 /// <see cref="ObjectProperties"/>. <c>Name.active</c> is the object's own flag (activeSelf), so a
 /// watched child reads true while its parent is off. Missing objects and components read null.
+/// Rotations print to a ten-thousandth of a degree and <c>time</c> to the microsecond.
 /// </remarks>
 public sealed class Watch
 {
@@ -91,12 +92,12 @@ public sealed class Watch
             return item;
         }
         if (type != null) throw new UsageException($"--watch: '{e}': {type.Name} has no field '{member}'");
-        throw new UsageException($"--watch: '{e}': no component type '{left}', and '{member}' is not one of {string.Join(", ", ObjectProperties)}");
+        throw new UsageException($"--watch: '{e}': {types.Missing(left)}, and '{member}' is not one of {string.Join(", ", ObjectProperties)}");
     }
 
     static void ResolveMember(Item item, WatchTypes types, string typeName, string member, string e)
     {
-        var type = types.Find(typeName) ?? throw new UsageException($"--watch: '{e}': no component type '{typeName}'");
+        var type = types.Find(typeName) ?? throw new UsageException($"--watch: '{e}': {types.Missing(typeName)}");
         item.kind = Kind.Member;
         item.type = type;
         item.field = WatchTypes.FindField(type, member);
@@ -135,7 +136,7 @@ public sealed class Watch
         switch (it.kind)
         {
             case Kind.Scene: w.WriteStringValue(scene.name); return;
-            case Kind.Time: JsonLines.WriteNumber(w, host.time.time); return;
+            case Kind.Time: JsonLines.WriteTime(w, host.time.timeAsDouble); return;
             case Kind.TimeScale: JsonLines.WriteNumber(w, host.time.timeScale); return;
             case Kind.Member:
             {
@@ -157,7 +158,7 @@ public sealed class Watch
         {
             case Kind.Active: w.WriteBooleanValue(o.activeSelf); break;
             case Kind.Position: JsonLines.WriteVector(w, o.transform.position); break;
-            case Kind.Rotation: JsonLines.WriteNumber(w, Rotations.ZAngle(o.transform.rotation)); break;
+            case Kind.Rotation: JsonLines.WriteAngle(w, o.transform.rotation); break;
             case Kind.Scale: JsonLines.WriteVector(w, o.transform.localScale); break;
             case Kind.Text:
             {

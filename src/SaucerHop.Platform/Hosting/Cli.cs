@@ -1,0 +1,321 @@
+using System.Globalization;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The command line: the window (with or without options), <c>simulate</c>, <c>screenshot</c>
+/// and <c>validate</c>. Exit codes: 0 done, 1 the window failed, 2 bad arguments or input
+/// script, 3 content errors (printed as "file:line: message" on standard error).
+/// </summary>
+public static class Cli
+{
+    public const int Ok = 0, Failed = 1, UsageError = 2, ContentError = 3;
+
+    /// <summary>The scene the game starts with when no <c>--scene</c> is given: the intro screen.</summary>
+    public const string IntroScene = "Inicio";
+    /// <summary>Where to start when the content has no intro scene.</summary>
+    public const string MenuScene = "Menu";
+
+    public const string Usage =
+        """
+        usage:
+          SaucerHop [--scene NAME] [--data-dir DIR] [--offline] [--seed N] [--mute] [--fullscreen]
+              play in a window (from the intro scene unless --scene is given)
+          SaucerHop simulate --scene NAME [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
+                             [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
+              run headless for N frames (600) of S seconds (1/60) and print JSON lines: the watched
+              values every K-th frame and at the last (without --watch or --every only the last),
+              log messages and scene loads
+          SaucerHop screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
+              render the scene after N frames into a PNG
+          SaucerHop validate [DIR]
+              load and check every scene file of the content folder DIR (default: the game's own)
+        watch entries: Type.field, Name/Type.field, Name.active|position|rotation|scale|text|interactable|sprite|color,
+                       scene, time, timeScale
+        input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
+                       tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, click NAME,
+                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show
+        exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
+        """;
+
+    /// <summary>Runs a command line; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CliEnvironment env)
+    {
+        try
+        {
+            if (args.Length == 0) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
+            switch (args[0])
+            {
+                case "-h" or "--help" or "help":
+                    stdout.WriteLine(Usage);
+                    return Ok;
+                case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
+                case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
+                case "validate": return Validate(args, env, stdout, stderr);
+                default:
+                    if (args[0].StartsWith('-')) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
+                    throw new UsageException($"unknown command '{args[0]}'");
+            }
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"SaucerHop: {e.Message}");
+            if (e.showUsage) { stderr.WriteLine(); stderr.WriteLine(Usage); }
+            return UsageError;
+        }
+        catch (ContentException e)
+        {
+            PrintContentErrors(e, stderr);
+            return ContentError;
+        }
+    }
+
+    static readonly string[] WindowValued = ["--scene", "--data-dir", "--seed"];
+    static readonly string[] WindowFlags = ["--offline", "--mute", "--fullscreen"];
+    static readonly string[] SimulateValued =
+        ["--scene", "--frames", "--dt", "--input", "--watch", "--every", "--data-dir", "--seed", "--screen", "--ads"];
+    static readonly string[] SimulateFlags = ["--offline"];
+    static readonly string[] ScreenshotValued = ["--scene", "--frames", "--out", "--input", "--data-dir", "--screen"];
+
+    // ---- commands ----
+
+    static int Simulate(Options o, CliEnvironment env, TextWriter stdout)
+    {
+        var sceneName = o.Required("--scene");
+        var types = new WatchTypes(env.componentAssemblies);
+        int frames = o.Int("--frames", SimulateOptions.DefaultFrames, min: 1);
+        float dt = o.Seconds("--dt", GameTime.DefaultFrame);
+        var watch = o.Get("--watch") is { } list ? Watch.Parse(list, types) : Watch.Empty;
+        int every = o.Int("--every", 0, min: 1);
+        // Without anything watched, frame lines are noise: print only the last unless asked.
+        if (every == 0) every = watch.Count == 0 ? frames : 1;
+        var input = o.Get("--input") is { } path ? ReadScript(path, env, types) : null;
+        int seed = o.Int("--seed", SimulateOptions.DefaultSeed, min: int.MinValue);
+        var (w, h) = o.Screen("--screen");
+        var ads = AdsMode.Ok;
+        if (o.Get("--ads") is { } mode && !AdsSimulation.TryParseMode(mode, out ads))
+            throw new UsageException($"--ads: expected ok, fail-load or fail-show, not '{mode}'");
+        var scenes = SceneSource(env);
+        RequireScene(scenes, sceneName);
+
+        return SimulateRunner.Run(new SimulateOptions
+        {
+            scene = sceneName,
+            scenes = scenes,
+            frames = frames,
+            dt = dt,
+            input = input,
+            watch = watch,
+            every = every,
+            dataDir = o.Get("--data-dir"),
+            seed = seed,
+            offline = o.Flag("--offline"),
+            screenWidth = w,
+            screenHeight = h,
+            ads = ads,
+            configure = env.configure,
+        }, stdout);
+    }
+
+    static int Window(Options o, CliEnvironment env, TextWriter stderr)
+    {
+        var scenes = SceneSource(env);
+        var sceneName = o.Get("--scene");
+        if (sceneName != null) RequireScene(scenes, sceneName);
+        else sceneName = FirstScene(scenes, env) ?? throw new UsageException("the content has no scene to start with");
+        var host = new HostOptions
+        {
+            dataFolder = o.Get("--data-dir"),
+            offline = o.Flag("--offline"),
+            scenes = scenes,
+        };
+        if (o.Get("--seed") != null) host.seed = o.Int("--seed", 0, min: int.MinValue);
+        return OpenWindow(new WindowOptions
+        {
+            host = host,
+            scene = sceneName,
+            mute = o.Flag("--mute"),
+            fullscreen = o.Flag("--fullscreen"),
+            configure = env.configure,
+        }, env, stderr);
+    }
+
+    static int Screenshot(Options o, CliEnvironment env, TextWriter stderr)
+    {
+        var sceneName = o.Required("--scene");
+        int frames = o.Int("--frames", 0, min: 1);
+        if (o.Get("--frames") == null) throw new UsageException("screenshot needs --frames N");
+        var outPath = o.Required("--out");
+        var types = new WatchTypes(env.componentAssemblies);
+        var input = o.Get("--input") is { } path ? ReadScript(path, env, types) : null;
+        var (w, h) = o.Screen("--screen");
+        var scenes = SceneSource(env);
+        RequireScene(scenes, sceneName);
+
+        var dataDir = o.Get("--data-dir");
+        bool temporary = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "saucerhop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return OpenWindow(new WindowOptions
+            {
+                host = new HostOptions
+                {
+                    dataFolder = dataDir,
+                    seed = SimulateOptions.DefaultSeed,
+                    screenWidth = w,
+                    screenHeight = h,
+                    scenes = scenes,
+                },
+                scene = sceneName,
+                input = input,
+                frames = frames,
+                screenshotPath = Path.GetFullPath(outPath),
+                configure = env.configure,
+            }, env, stderr);
+        }
+        finally
+        {
+            if (temporary && Directory.Exists(dataDir))
+                try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Validate(string[] args, CliEnvironment env, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length > 2) throw new UsageException("validate takes at most one folder");
+        string root = env.contentRoot;
+        if (args.Length == 2)
+        {
+            if (args[1].StartsWith('-')) throw new UsageException($"validate: unknown option '{args[1]}'");
+            root = args[1];
+        }
+        if (!Directory.Exists(root)) throw new UsageException($"validate: no folder '{root}'");
+        var library = new ContentLibrary(root, env.componentAssemblies);
+        var errors = library.ValidateAll();
+        foreach (var e in errors) stderr.WriteLine(e.ToString());
+        if (errors.Count > 0) return ContentError;
+        stdout.WriteLine($"{library.SceneNames.Count} scenes checked, no problems");
+        return Ok;
+    }
+
+    // ---- helpers ----
+
+    static int OpenWindow(WindowOptions options, CliEnvironment env, TextWriter stderr)
+    {
+        try { return (env.runWindow ?? WindowRunner.Run)(options); }
+        catch (NotImplementedException)
+        {
+            stderr.WriteLine("the window is not available yet");
+            return Failed;
+        }
+    }
+
+    /// <summary>
+    /// The scene the game starts with: the intro if the content has it, else the menu, else the
+    /// first scene of the content folder (null when there is none).
+    /// </summary>
+    public static string? FirstScene(ISceneSource scenes, CliEnvironment env)
+    {
+        if (scenes.Exists(IntroScene)) return IntroScene;
+        if (scenes.Exists(MenuScene)) return MenuScene;
+        if (env.scenes != null) return null;
+        var names = new ContentLibrary(env.contentRoot, env.componentAssemblies).SceneNames;
+        return names.Count > 0 ? names[0] : null;
+    }
+
+    static ISceneSource SceneSource(CliEnvironment env) =>
+        env.scenes ?? new ContentLibrary(env.contentRoot, env.componentAssemblies).Scenes;
+
+    static void RequireScene(ISceneSource scenes, string name)
+    {
+        if (!scenes.Exists(name)) throw new UsageException($"no scene named '{name}'");
+    }
+
+    static InputScript ReadScript(string path, CliEnvironment env, WatchTypes types)
+    {
+        string text;
+        string source = path;
+        if (path == "-")
+        {
+            text = (env.standardInput ?? Console.In).ReadToEnd();
+            source = "stdin";
+        }
+        else
+        {
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                throw new UsageException($"--input: cannot read '{path}' ({e.GetType().Name})");
+            }
+        }
+        return InputScript.Parse(text, source, types);
+    }
+
+    static void PrintContentErrors(ContentException e, TextWriter stderr)
+    {
+        if (e.errors.Count == 0) { stderr.WriteLine(e.Message); return; }
+        foreach (var err in e.errors) stderr.WriteLine(err.ToString());
+    }
+
+    /// <summary>The options after a command: each known, each given once, values where they need one.</summary>
+    sealed class Options
+    {
+        readonly Dictionary<string, string?> given = new(StringComparer.Ordinal);
+
+        public Options(string[] args, int start, string[] valued, string[] flags)
+        {
+            for (int i = start; i < args.Length; i++)
+            {
+                var a = args[i];
+                bool takesValue = Array.IndexOf(valued, a) >= 0;
+                if (!takesValue && Array.IndexOf(flags, a) < 0)
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+                if (given.ContainsKey(a)) throw new UsageException($"{a} is given twice");
+                if (takesValue)
+                {
+                    if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
+                    given[a] = args[++i];
+                }
+                else given[a] = null;
+            }
+        }
+
+        public string? Get(string name) => given.TryGetValue(name, out var v) ? v : null;
+        public bool Flag(string name) => given.ContainsKey(name);
+
+        public string Required(string name) =>
+            Get(name) is { Length: > 0 } v ? v : throw new UsageException($"{name} is required");
+
+        public int Int(string name, int fallback, int min)
+        {
+            var v = Get(name);
+            if (v == null) return fallback;
+            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+                throw new UsageException(min > 0 ? $"{name}: '{v}' is not a whole number of at least {min}" : $"{name}: '{v}' is not a whole number");
+            return n;
+        }
+
+        public float Seconds(string name, float fallback)
+        {
+            var v = Get(name);
+            if (v == null) return fallback;
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
+                throw new UsageException($"{name}: '{v}' is not a positive number of seconds");
+            return s;
+        }
+
+        public (int w, int h) Screen(string name)
+        {
+            var v = Get(name);
+            if (v == null) return (1280, 720);
+            var parts = v.Split('x');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                && w > 0 && h > 0)
+                return (w, h);
+            throw new UsageException($"{name}: '{v}' is not WIDTHxHEIGHT in pixels, e.g. 1280x720");
+        }
+    }
+}

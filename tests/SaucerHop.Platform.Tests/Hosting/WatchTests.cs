@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace SaucerHop.Platform.Tests.Hosting;
+
+public class WatchTests
+{
+    static readonly WatchTypes Types = new([typeof(Gauge).Assembly]);
+
+    static TestHost Scene() => TestHost.With(s =>
+    {
+        var nave = s.CreateObject("Nave");
+        var probe = nave.AddComponent<Gauge>();
+        var cam = s.CreateObject("Main Camera");
+        cam.transform.position = new Vector3(0.5f, -1f, -10f);
+        cam.transform.localScale = new Vector3(2f, 2f, 1f);
+        cam.transform.rotation = Rotations.AboutZ(270f);
+        probe.target = cam;
+        probe.partner = probe;
+        var label = s.CreateObject("Titulo").AddComponent<Label>();
+        label.text = "Nivel 1";
+        label.color = new Color(0f, 0.5f, 1f, 0.75f);
+        var button = s.CreateObject("Boton");
+        button.AddComponent<Button>().interactable = false;
+        button.AddComponent<Image>().sprite = new Sprite("button", 1, 1, [Color.white]);
+        var ship = s.CreateObject("Ship").AddComponent<SpriteRenderer>();
+        ship.sprite = new Sprite("ship", 1, 1, [Color.white]);
+        ship.color = Color.red;
+        var hidden = s.CreateObject("Hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<Gauge>().deaths = 7;
+    });
+
+    static string Line(string list, GameHost host)
+    {
+        var watch = Watch.Parse(list, Types);
+        var sw = new StringWriter();
+        var lines = new JsonLines(sw);
+        lines.Begin(host.time.frameCount);
+        watch.WriteValues(lines.writer, host);
+        lines.End();
+        return sw.ToString().TrimEnd('\n');
+    }
+
+    [Theory]
+    [InlineData("Gauge.deaths", "3")]
+    [InlineData("Gauge.speed", "0.2")]
+    [InlineData("Gauge.alive", "true")]
+    [InlineData("Gauge.title", "\"Español\"")]
+    [InlineData("Gauge.flat", "[1.5,-2]")]
+    [InlineData("Gauge.spot", "[1,2,3]")]
+    [InlineData("Gauge.turn", "180")]
+    [InlineData("Gauge.tint", "[1,0.5,0.25,1]")]
+    [InlineData("Gauge.target", "\"Main Camera\"")]
+    [InlineData("Gauge.partner", "\"Nave\"")]
+    [InlineData("Gauge.marks", "[1,2]")]
+    [InlineData("Gauge.times", "[0.1]")]
+    [InlineData("Gauge.mood", "\"Angry\"")]
+    [InlineData("Gauge.enabled", "true")]
+    [InlineData("Hidden/Gauge.deaths", "7")]
+    [InlineData("Main Camera.position", "[0.5,-1,-10]")]
+    [InlineData("Main Camera.scale", "[2,2,1]")]
+    [InlineData("Main Camera.rotation", "270")]
+    [InlineData("Main Camera.active", "true")]
+    [InlineData("Hidden.active", "false")]
+    [InlineData("Titulo.text", "\"Nivel 1\"")]
+    [InlineData("Titulo.color", "[0,0.5,1,0.75]")]
+    [InlineData("Boton.interactable", "false")]
+    [InlineData("Boton.sprite", "\"button\"")]
+    [InlineData("Ship.sprite", "\"ship\"")]
+    [InlineData("Ship.color", "[1,0,0,1]")]
+    [InlineData("scene", "\"Test\"")]
+    [InlineData("timeScale", "1")]
+    // missing objects, components and values print null
+    [InlineData("Nobody.position", "null")]
+    [InlineData("Nobody/Gauge.deaths", "null")]
+    [InlineData("Titulo/Gauge.deaths", "null")]
+    [InlineData("Nave.text", "null")]
+    [InlineData("Nave.sprite", "null")]
+    [InlineData("Nave.color", "null")]
+    [InlineData("Titulo.interactable", "null")]
+    [InlineData("Button.onClickTarget", "null")]
+    public void Each_kind_of_value_prints_in_its_json_form(string watch, string json)
+    {
+        using var t = Scene();
+        Assert.Equal($"{{\"frame\":0,\"{watch}\":{json}}}", Line(watch, t.host));
+    }
+
+    [Fact]
+    public void Values_follow_the_frame_keys_keep_their_order_and_a_destroyed_reference_is_null()
+    {
+        using var t = Scene();
+        var probe = t.scene.FindObjectOfType<Gauge>()!;
+        t.scene.Destroy(probe.target);
+        t.Frames(12);
+        Assert.Equal("{\"frame\":12,\"time\":0.2,\"Gauge.target\":null,\"Nave.active\":true}",
+            Line("time, Gauge.target ,Nave.active", t.host));
+    }
+
+    [Fact]
+    public void A_type_field_follows_the_scene_that_is_loaded_now()
+    {
+        var scenes = new CodeScenes()
+            .Add("A", s => s.CreateObject("P").AddComponent<Gauge>().deaths = 1)
+            .Add("B", s => s.CreateObject("P").AddComponent<Gauge>().deaths = 2);
+        using var t = new TestHost(scenes);
+        var watch = Watch.Parse("Gauge.deaths,P.active", Types);
+        string Now()
+        {
+            var sw = new StringWriter();
+            var lines = new JsonLines(sw);
+            lines.Begin(0); watch.WriteValues(lines.writer, t.host); lines.End();
+            return sw.ToString().Trim();
+        }
+        t.host.scenes.LoadNow("A");
+        Assert.Equal("{\"frame\":0,\"Gauge.deaths\":1,\"P.active\":true}", Now());
+        t.host.scenes.LoadNow("B");
+        Assert.Equal("{\"frame\":0,\"Gauge.deaths\":2,\"P.active\":true}", Now());
+    }
+
+    [Theory]
+    [InlineData("", "empty entry")]
+    [InlineData("Gauge.deaths,,scene", "empty entry")]
+    [InlineData("frames", "is not Type.field")]
+    [InlineData("Gauge.", "is not Type.field")]
+    [InlineData("Gauge.lives", "Gauge has no field 'lives'")]
+    [InlineData("Nave/Nope.x", "no component type 'Nope'")]
+    [InlineData("/Gauge.deaths", "no object name")]
+    [InlineData("Nave.velocity", "'velocity' is not one of")]
+    public void A_bad_watch_entry_is_a_usage_error(string list, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => Watch.Parse(list, Types));
+        Assert.Contains(message, e.Message);
+    }
+}
