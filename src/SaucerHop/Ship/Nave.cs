@@ -8,7 +8,7 @@ namespace SaucerHop;
 /// reacts to the zones it flies through, keeps the level clock and HUD texts, and drives
 /// the interstitial ads. Public fields are per-scene settings; several also change in play.
 /// </summary>
-public partial class Nave : Component
+public sealed partial class Nave : Component
 {
     // ---- flight ----
     /// <summary>Vertical speed a hop sets; also the dive speed. Changed by shrink and inverter zones.</summary>

@@ -22,6 +22,23 @@ public class CrashTests
         Assert.Equal(!crashes, level.nave.inputActivo);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)] // a trigger tagged as ground is no crash
+    public void Falling_onto_the_ground_crashes_through_the_physics_step(bool groundIsTrigger, float deaths)
+    {
+        using var level = new ShipLevel(extra: (s, l) =>
+        {
+            l.ship.transform.position = new Vector3(0f, 1.5f, 0f);
+            l.ship.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+            l.rb.gravityScale = 2f;
+            var ground = ShipLevel.Zone(s, "Ground", "Suelo", groundIsTrigger);
+            ground.size = new Vector2(10f, 1f);
+        });
+        for (int i = 0; i < 60 && level.nave.deaths == 0f; i++) level.Step();
+        Assert.Equal(deaths, level.nave.deaths);
+    }
+
     [Fact]
     public void A_crash_counts_the_death_and_pauses_input_for_half_a_second()
     {

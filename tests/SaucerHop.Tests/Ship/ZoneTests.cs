@@ -71,6 +71,22 @@ public class ZoneTests
     }
 
     [Fact]
+    public void A_speed_lane_holds_the_ship_through_the_physics_step()
+    {
+        using var level = new ShipLevel(extra: (s, l) =>
+        {
+            l.ship.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+            var lane = ShipLevel.Zone(s, "Lane", "Velocidad");
+            lane.size = new Vector2(40f, 2f);
+            lane.sceneObject.AddComponent<Acelerador>().velocidadAcelerador = 6f;
+        });
+        level.Keys(KeyCode.RightArrow);
+        level.Step(3);
+        Assert.Equal(new Vector2(6f, 0f), level.rb.velocity);
+        Assert.Equal(1, level.copies["Boost"]);
+    }
+
+    [Fact]
     public void A_secret_block_vanishes_for_good()
     {
         var (level, zone) = LevelWithZone("Secreto");
