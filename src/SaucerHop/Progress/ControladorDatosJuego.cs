@@ -82,7 +82,11 @@ public sealed class ControladorDatosJuego : Component
     public void CargarDatos()
     {
         if (File.Exists(archivoDeGuardado))
-            datos = LeerConRespaldo();
+        {
+            datos = LeerConRespaldo(out bool apartado);
+            // The recovered record takes the bad file's place at once, so the next start reads it.
+            if (apartado) Guardar();
+        }
         else
         {
             Log.Info("No existe archivo, creando nuevo.");
@@ -106,14 +110,16 @@ public sealed class ControladorDatosJuego : Component
     }
 
     /// <summary>Reads the save file; a file that cannot be read is set aside and the backup, or a new record, takes its place.</summary>
-    Datos LeerConRespaldo()
+    Datos LeerConRespaldo(out bool apartadoConExito)
     {
+        apartadoConExito = false;
         if (TryLeer(archivoDeGuardado, out var leidos, out var motivo))
         {
             archivoEnDiscoValido = true;
             return leidos;
         }
         var apartado = AtomicFile.SetAside(archivoDeGuardado);
+        apartadoConExito = apartado != null;
         // A bad file still in place must not replace the backup at the next write.
         archivoEnDiscoValido = false;
         var respaldo = archivoDeGuardado + ".bak";
