@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using SaucerHop.Platform;
+
+namespace SaucerHop.Tests.Cli;
+
+/// <summary>The command line over real content files in a temporary content folder.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "saucerhop-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(Path.Combine(root, "scenes"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    void Scene(string name, string yaml) => File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), yaml);
+
+    const string Menu = """
+        objects:
+          - name: Titulo
+            position: [1, 2]
+            rotation: 90
+            components:
+              Label: { text: "Niveles", color: "#FF0000" }
+          - name: Jugar
+            components:
+              Button: { interactable: false }
+        """;
+
+    const string Broken = """
+        objects:
+          - name: Titulo
+            components:
+              Label: { txt: "Niveles" }
+        """;
+
+    (int code, string stdout, string stderr) Run(string[] args, Func<WindowOptions, int>? window = null)
+    {
+        var env = Program.Environment();
+        env.contentRoot = root;
+        env.runWindow = window;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Platform.Cli.Run(args, o, e, env);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Simulate_runs_a_scene_file_and_prints_its_values()
+    {
+        Scene("Menu", Menu);
+        var r = Run(["simulate", "--scene", "Menu", "--frames", "2", "--watch", "scene,Titulo.text,Titulo.position,Titulo.rotation,Titulo.color,Jugar.interactable"]);
+        Assert.Equal(("", 0), (r.stderr, r.code));
+        Assert.Equal(
+            "{\"frame\":0,\"loaded\":\"Menu\"}\n" +
+            "{\"frame\":1,\"scene\":\"Menu\",\"Titulo.text\":\"Niveles\",\"Titulo.position\":[1,2,0],\"Titulo.rotation\":90,\"Titulo.color\":[1,0,0,1],\"Jugar.interactable\":false}\n" +
+            "{\"frame\":2,\"scene\":\"Menu\",\"Titulo.text\":\"Niveles\",\"Titulo.position\":[1,2,0],\"Titulo.rotation\":90,\"Titulo.color\":[1,0,0,1],\"Jugar.interactable\":false}\n",
+            r.stdout);
+    }
+
+    [Fact]
+    public void Without_a_scene_the_window_starts_at_the_menu_when_there_is_no_intro()
+    {
+        Scene("Menu", Menu);
+        Scene("Nivel 1", Menu);
+        WindowOptions? got = null;
+        var r = Run([], w => { got = w; return 0; });
+        Assert.Equal(0, r.code);
+        Assert.Equal("Menu", got!.scene);
+    }
+
+    [Fact]
+    public void A_broken_scene_file_fails_validate_and_simulate_with_file_and_line()
+    {
+        Scene("Menu", Menu);
+        Scene("Roto", Broken);
+        var v = Run(["validate", root]);
+        Assert.Equal(3, v.code);
+        Assert.Matches(@"Roto\.yaml:4: .*txt", v.stderr);
+        Assert.DoesNotContain("Menu.yaml", v.stderr);
+
+        var s = Run(["simulate", "--scene", "Roto", "--frames", "1"]);
+        Assert.Equal(3, s.code);
+        Assert.Matches(@"Roto\.yaml:4: .*txt", s.stderr);
+
+        File.Delete(Path.Combine(root, "scenes", "Roto.yaml"));
+        var ok = Run(["validate", root]);
+        Assert.Equal((0, ""), (ok.code, ok.stderr));
+    }
+
+    [Fact]
+    public void The_built_executable_validates_a_content_folder_and_reports_bad_arguments()
+    {
+        Scene("Roto", Broken);
+        var dll = Path.Combine(AppContext.BaseDirectory, "SaucerHop.dll");
+        Assert.True(File.Exists(dll), dll);
+
+        (int code, string stdout, string stderr) Exec(params string[] args)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdoutTask = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, stdoutTask.Result, stderr);
+        }
+
+        var v = Exec("validate", root);
+        Assert.Equal(3, v.code);
+        Assert.Matches(@"Roto\.yaml:4: ", v.stderr);
+        var bad = Exec("simulate", "--frames", "ten");
+        Assert.Equal(2, bad.code);
+        Assert.Contains("usage:", bad.stderr);
+    }
+}
