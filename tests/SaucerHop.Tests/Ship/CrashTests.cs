@@ -54,6 +54,8 @@ public class CrashTests
         Assert.Equal("CalaveraEnojada", level.skull.currentState);
         Assert.False(level.nave.isGlidingHorizontal);
         Assert.Equal(2f, level.rb.gravityScale); // the glide ended
+        Assert.Equal(Vector2.Zero, level.rb.velocity); // stopped and put back by the checkpoints
+        Assert.Equal(0f, level.Tilt, 0.01f);
         Assert.Equal(1, level.copies["Death"]);
         Assert.Equal(1, level.copies["Burst"]);
 
@@ -65,6 +67,19 @@ public class CrashTests
         Assert.True(level.nave.inputActivo);
         level.Keys(KeyCode.D);
         Assert.Equal(new Vector2(2f, 5f), level.rb.velocity);
+    }
+
+    [Fact]
+    public void The_death_count_is_saved_and_comes_back_with_the_next_load()
+    {
+        using var level = new ShipLevel();
+        level.nave.ChocaSuelo();
+        level.nave.ChocaSuelo();
+        Assert.Equal(2f, level.store.datos.deaths1);
+
+        level.Load();
+        Assert.Equal(2f, level.nave.deaths);
+        Assert.Equal("2", level.deathsLabel.text);
     }
 
     [Fact]

@@ -200,6 +200,8 @@ public class ZoneTests
         Assert.False(level.nave.inputActivo);
         Assert.False(level.nave.seguirContando);
         Assert.Equal(before + 1, level.store.datos.navesRecolectadas);
+        Assert.True(level.store.datos.naveRecogida1);
+        Assert.Equal("00:00", level.store.datos.cronometro1);
 
         level.StepSeconds(1.4f);
         Assert.NotEqual("NextLevel", level.transition.currentState);
