@@ -12,10 +12,11 @@ internal static class Yaml
     /// <summary>Parses a whole file; a syntax error is reported with its line and gives null.</summary>
     public static YamlNode? Load(string text, string file, List<ContentError> errors)
     {
+        var parser = new Parser(new StringReader(text));
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
             return stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
         }
         catch (YamlException e)
@@ -23,14 +24,22 @@ internal static class Yaml
             errors.Add(new ContentError(file, Math.Max(1, (int)e.Start.Line), StripMarks(e.Message)));
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up on some malformed input without a position; the last event read is close.
+            int line = parser.Current is { } last ? (int)last.End.Line : 1;
+            errors.Add(new ContentError(file, Math.Max(1, line), "YAML syntax error (an unclosed bracket or quote?)"));
+            return null;
+        }
     }
 
     /// <summary>YamlDotNet prefixes messages with "(Line: .., Col: ..) - (Line: .., Col: ..): ".</summary>
     static string StripMarks(string message)
     {
-        if (!message.StartsWith('(')) return message;
-        int k = message.IndexOf("): ", StringComparison.Ordinal);
-        return k < 0 ? message : message[(k + 3)..];
+        int k = message.StartsWith('(') ? message.IndexOf("): ", StringComparison.Ordinal) : -1;
+        if (k >= 0) message = message[(k + 3)..];
+        const string duplicate = "Duplicate key ";
+        return message.StartsWith(duplicate, StringComparison.Ordinal) ? $"duplicate key '{message[duplicate.Length..]}'" : message;
     }
 
     /// <summary>An empty value, <c>~</c> or <c>null</c> (unquoted).</summary>

@@ -97,6 +97,7 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Same(Obj(s, "Nave").GetComponent<Marker>(), Obj(s, "Nave").GetComponent<Marker>()!.partner);
         Assert.Same(Obj(s, "HUD/Panel/Deaths").GetComponent<Marker>(), Obj(s, "HUD/Panel").GetComponent<Marker>()!.partner);
         Assert.Same(Obj(s, "Nave/Glow"), Obj(s, "HUD/Hidden").GetComponent<Marker>()!.owner);
+        Assert.False(Obj(s, "Main Camera/Beacon").GetComponent<Marker>()!.enabled);
     }
 
     [Fact]
@@ -206,6 +207,8 @@ public sealed class ContentLibraryTests : IDisposable
         { "Unknown animation", "broken/Unknown animation.yaml:5: Animator.controller: no animation 'Transition'" },
         { "Tile legend", "broken/Tile legend.yaml:7: tile 'x' is not in the legend" },
         { "Template cycle", "templates/cycle/B.yaml:2: template cycle: cycle/A -> cycle/B -> cycle/A" },
+        { "Bad syntax", "broken/Bad syntax.yaml:3: YAML syntax error (an unclosed bracket or quote?)" },
+        { "Duplicate key", "broken/Duplicate key.yaml:4: duplicate key 'tag'" },
         { "Override path", "broken/Override path.yaml:5: template 'Box' has no child 'Lidd'" },
     };
 
