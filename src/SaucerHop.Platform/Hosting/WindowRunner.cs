@@ -48,8 +48,8 @@ public static class WindowRunner
             return ExitNoWindow;
         }
 
-        // Audio device: the call site for the raylib audio backend, once the window is open.
-        StartAudio(host, options.mute);
+        // The sound card, once the window is open; scripted screenshots stay silent.
+        if (!screenshot) host.UseRaylibAudio(options.mute);
 
         try { host.scenes.LoadNow(options.scene); }
         catch (ContentException e)
@@ -105,7 +105,4 @@ public static class WindowRunner
     }
 
     static void Collect(GameHost host, DrawList drawList) => RenderCollector.Build(host, drawList);
-
-    // TODO(audio): host.UseRaylibAudio(mute) once the audio device lands.
-    static void StartAudio(GameHost host, bool mute) { }
 }
