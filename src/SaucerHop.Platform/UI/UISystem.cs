@@ -107,6 +107,7 @@ internal sealed class UISystem : SceneSystem
 
     internal override void BeforeUpdate()
     {
+        if (buttons.Count == 0) { pressed = null; hovered = null; return; }
         var host = scene.host;
         var input = host.input;
         Button? clicked = null;

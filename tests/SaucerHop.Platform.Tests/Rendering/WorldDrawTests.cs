@@ -177,3 +177,42 @@ public class WorldDrawTests
         Assert.Equal(20 + 20 + 2, list.commands.Count);
     }
 }
+
+public class SteadyFrameTests
+{
+    /// <summary>The mouse resting on one spot, the way a player leaves it between clicks.</summary>
+    sealed class RestingMouse : IInputSource
+    {
+        public Vector2 at;
+        public void Fill(InputSnapshot input, GameHost host) => input.SetMouse(at, false, false, false);
+    }
+
+    [Fact]
+    public void FramesWithSpritesParticlesAndAHoveredButtonAllocateNothing()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var r = t.Object("Ship").AddComponent<SpriteRenderer>();
+        r.sprite = RenderHost.Sprite();
+        var sparks = t.Object("Trail");
+        sparks.SetActive(false);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.rate = 40; ps.loop = true; ps.duration = 0.5f; ps.burst = 5;
+        sparks.SetActive(true);
+        var canvas = t.Object("HUD").AddComponent<Canvas>();
+        var b = t.Object("Menu", parent: canvas.sceneObject);
+        b.AddComponent<UIRect>();
+        b.AddComponent<Image>();
+        b.AddComponent<Button>();
+        b.AddComponent<Label>().text = "Menu";
+
+        var mouse = new RestingMouse { at = new Vector2(640, 360) };
+        var list = new DrawList();
+        for (int i = 0; i < 60; i++) { t.host.Step(mouse); RenderCollector.Build(t.host, list); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { t.host.Step(mouse); RenderCollector.Build(t.host, list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(ButtonLook.Hover, b.GetComponent<Button>()!.look);
+        Assert.True(ps.particleCount > 5);
+    }
+}
