@@ -119,10 +119,11 @@ public static class Cli
 
     static int Window(Options o, CliEnvironment env, TextWriter stderr)
     {
-        var scenes = SceneSource(env);
+        var scenes = SceneSource(env, out var library);
         var sceneName = o.Get("--scene");
         if (sceneName != null) RequireScene(scenes, sceneName);
-        else sceneName = FirstScene(scenes, env) ?? throw new UsageException("the content has no scene to start with");
+        else sceneName = FirstScene(scenes, library?.SceneNames ?? [])
+                         ?? throw new UsageException("the content has no scene to start with");
         var host = new HostOptions
         {
             dataFolder = o.Get("--data-dir"),
@@ -195,7 +196,7 @@ public static class Cli
         var errors = library.ValidateAll();
         foreach (var e in errors) stderr.WriteLine(e.ToString());
         if (errors.Count > 0) return ContentError;
-        stdout.WriteLine($"{library.SceneNames.Count} scenes checked, no problems");
+        stdout.WriteLine($"scenes checked: {library.SceneNames.Count}, no problems");
         return Ok;
     }
 
@@ -215,17 +216,20 @@ public static class Cli
     /// The scene the game starts with: the intro if the content has it, else the menu, else the
     /// first scene of the content folder (null when there is none).
     /// </summary>
-    public static string? FirstScene(ISceneSource scenes, CliEnvironment env)
+    public static string? FirstScene(ISceneSource scenes, IReadOnlyList<string> allNames)
     {
         if (scenes.Exists(IntroScene)) return IntroScene;
         if (scenes.Exists(MenuScene)) return MenuScene;
-        if (env.scenes != null) return null;
-        var names = new ContentLibrary(env.contentRoot, env.componentAssemblies).SceneNames;
-        return names.Count > 0 ? names[0] : null;
+        return allNames.Count > 0 ? allNames[0] : null;
     }
 
-    static ISceneSource SceneSource(CliEnvironment env) =>
-        env.scenes ?? new ContentLibrary(env.contentRoot, env.componentAssemblies).Scenes;
+    static ISceneSource SceneSource(CliEnvironment env) => SceneSource(env, out _);
+
+    static ISceneSource SceneSource(CliEnvironment env, out ContentLibrary? library)
+    {
+        library = env.scenes == null ? new ContentLibrary(env.contentRoot, env.componentAssemblies) : null;
+        return env.scenes ?? library!.Scenes;
+    }
 
     static void RequireScene(ISceneSource scenes, string name)
     {

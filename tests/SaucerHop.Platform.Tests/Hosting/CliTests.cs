@@ -148,12 +148,12 @@ public class CliTests
     [InlineData("Inicio,Menu,Nivel 1", "Inicio")]
     [InlineData("Nivel 1,Menu", "Menu")]
     [InlineData("Nivel 1", null)]
-    public void The_game_starts_at_the_intro_else_the_menu(string names, string? first)
+    public void The_game_starts_at_the_intro_else_the_menu_else_the_first_scene(string names, string? first)
     {
         var scenes = new CodeScenes();
         foreach (var n in names.Split(',')) scenes.Add(n, _ => { });
-        var env = new CliEnvironment { contentRoot = Path.GetTempPath(), scenes = scenes };
-        Assert.Equal(first, Cli.FirstScene(scenes, env));
+        Assert.Equal(first ?? "Nivel 1", Cli.FirstScene(scenes, names.Split(',')));
+        Assert.Equal(first, Cli.FirstScene(scenes, []));
     }
 
     [Fact]
