@@ -118,9 +118,10 @@ public partial class Nave
         seguirContando = false;
 
         var store = controladorDatosJuegoScript!;
-        if (recogioNave)
+        // The golden ship counts once per level: entering the goal again with the same ship
+        // (or after it was saved in an earlier run) saves the flag but adds nothing.
+        if (recogioNave && store.GuardarDatosNaves())
         {
-            store.GuardarDatosNaves();
             store.datos.navesRecolectadas += 1;
             store.Guardar();
         }

@@ -210,4 +210,20 @@ public class ZoneTests
         level.Keys(KeyCode.D);
         Assert.Equal(1, level.copies["Hop"]);
     }
+
+    [Fact]
+    public void One_golden_ship_counts_once_however_often_the_goal_is_entered()
+    {
+        var (level, goal) = LevelWithZone("Finish");
+        using var _ = level;
+        level.nave.spritesAnimacionNaveMeta.Add(null!);
+        level.nave.spritesAnimacionNaveMeta.Add(null!);
+        level.nave.recogioNave = true;
+        int before = level.store.datos.navesRecolectadas;
+
+        level.Enter(goal);
+        level.Enter(goal);
+        Assert.Equal(before + 1, level.store.datos.navesRecolectadas);
+        Assert.True(level.store.datos.naveRecogida1);
+    }
 }
