@@ -34,7 +34,9 @@ internal sealed class YamlChecks
         catch (YamlException e)
         {
             var msg = e.InnerException?.Message ?? e.Message;
-            Error((int)e.Start.Line, $"not valid YAML: {msg}");
+            // The parser may point just past the end of the text; keep the line inside the file.
+            int lines = text.TrimEnd('\n', '\r').Split('\n').Length;
+            Error((int)Math.Min(e.Start.Line, lines), $"not valid YAML: {msg}");
             return null;
         }
     }

@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) { Raylib.CloseAudioDevice(); return null; }
+            if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -61,7 +61,7 @@ public class AnimationFileTests
         { "states:\n  A:\n    length: 1\n    events:\n      - { time: 0, method: \"Go now\" }", 5, "not a method name" },
         { "states:\n  A:\n    length: 1\n    events:\n      - { time: 0, method: Go, arg: [1] }", 5, "arg must be one" },
         { "states:\n  A: { length: 1 }\n  A: { length: 2 }", 3, "not valid YAML" },
-        { "states:\n  A: { length: 1\n", 3, "not valid YAML" },
+        { "states:\n  A: { length: 1\n", 2, "not valid YAML" },
     };
 
     [Theory, MemberData(nameof(Mistakes))]
