@@ -31,17 +31,45 @@ public sealed partial class RaylibBackend : IDisposable
     public int virtualHeight { get; }
 
     /// <summary>
-    /// Whether a window can be opened at all. On Linux raylib may abort the process when there is
-    /// no display server, so this is checked before touching it.
+    /// Whether a window can be opened at all. On Linux raylib crashes the process when its display
+    /// server cannot be reached, so this is checked before touching it: DISPLAY first, then a real
+    /// connection to that X server.
     /// </summary>
     public static bool DisplayAvailable(out string error)
     {
         error = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        error = "cannot open a window: no display (set DISPLAY or run under xvfb-run)";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            // The bundled raylib for Linux draws through X11 only; under Wayland it needs XWayland.
+            error = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "cannot open a window: no display (set DISPLAY or run under xvfb-run)"
+                : "cannot open a window: no X11 display (DISPLAY is not set; start XWayland or run under xvfb-run)";
+            return false;
+        }
+        if (!CanConnectToX11())
+        {
+            error = $"cannot open a window: cannot connect to the display '{display}' (is DISPLAY right?)";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens and closes a connection to the X server named by DISPLAY.</summary>
+    static unsafe bool CanConnectToX11()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+            var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally { NativeLibrary.Free(lib); }
     }
 
     /// <summary>
