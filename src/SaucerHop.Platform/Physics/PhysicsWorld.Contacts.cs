@@ -1,10 +1,15 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
 namespace SaucerHop.Platform;
 
-// Contact bookkeeping. The library reports begin and end inside its step (and at once when a
+// Contact bookkeeping. Triggers are not library sensors: the library's sensor overlap test
+// allocates on every step, so trigger fixtures take part in the usual narrow phase and their
+// contacts are switched off before the solver sees them, every step. Collision detection is
+// discrete (no continuous sweeps), which also keeps the step free of allocations.
+// The library reports begin and end inside its step (and at once when a
 // fixture or body leaves the world); those callbacks only count touching fixtures per collider
 // pair and queue the pair. After the step, with the world unlocked, the queued pairs turn into
 // enter and exit hooks, and every overlapping trigger pair gets its stay hook. Hooks may switch
@@ -29,13 +34,21 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
+    static bool IsTrigger(Fixture? f) => f?.Tag is Collider2D c && c.builtTrigger;
+
+    /// <summary>Runs for every solid-looking contact before the solver: a trigger's never pushes.</summary>
+    void KeepTriggersFromPushing(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
     bool OnBeginContact(Contact contact)
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa?.Tag is not Collider2D ca || fb?.Tag is not Collider2D cb) return true;
         if (ca.id > cb.id) { (ca, cb) = (cb, ca); (fa, fb) = (fb, fa); }
-        bool sensor = fa.IsSensor || fb.IsSensor;
+        bool sensor = ca.builtTrigger || cb.builtTrigger;
         var key = new PairKey(ca.id, cb.id, sensor);
         if (!pairs.TryGetValue(key, out var p))
         {
@@ -58,8 +71,8 @@ internal sealed partial class PhysicsWorld
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa?.Tag is not Collider2D ca || fb?.Tag is not Collider2D cb) return;
-        if (ca.id > cb.id) { (ca, cb) = (cb, ca); (fa, fb) = (fb, fa); }
-        var key = new PairKey(ca.id, cb.id, fa.IsSensor || fb.IsSensor);
+        if (ca.id > cb.id) (ca, cb) = (cb, ca);
+        var key = new PairKey(ca.id, cb.id, ca.builtTrigger || cb.builtTrigger);
         if (!pairs.TryGetValue(key, out var p)) return;
         if (p.touching > 0) p.touching--;
         Queue(p);

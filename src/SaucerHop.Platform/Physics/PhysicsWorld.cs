@@ -42,6 +42,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.ContactFilter = LayersTouch;
+        world.ContactManager.PreSolve = KeepTriggersFromPushing;
     }
 
     internal World library => world;
@@ -67,6 +68,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         b.Tag = rb;
         b.SleepingAllowed = false;
         b.IgnoreGravity = true;
+        b.IgnoreCCD = true;
         b.FixedRotation = rb.freezeRotation;
         rb.body = b;
         rb.appliedType = rb.bodyType;
@@ -270,7 +272,11 @@ internal sealed partial class PhysicsWorld : SceneSystem
         else
         {
             var ct = c.transform;
-            c.ownBody ??= world.CreateBody(ct.position.ToAether2(), PhysicsMath.AngleOf(ct), BodyType.Static);
+            if (c.ownBody == null)
+            {
+                c.ownBody = world.CreateBody(ct.position.ToAether2(), PhysicsMath.AngleOf(ct), BodyType.Static);
+                c.ownBody.IgnoreCCD = true;
+            }
             target = c.ownBody;
             frame = ct;
         }
@@ -291,8 +297,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
         else
             shape = new PolygonShape(PolygonTools.CreateRectangle(
                 MathF.Max(key.extent.X * 0.5f, MinExtent), MathF.Max(key.extent.Y * 0.5f, MinExtent), center, key.angle), ShapeDensity);
+        // Triggers are ordinary fixtures whose contacts never reach the solver (see KeepTriggersFromPushing).
         var f = target.CreateFixture(shape);
-        f.IsSensor = c.isTrigger;
         f.Tag = c;
         c.fixture = f;
         c.fixtureBody = target;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static SaucerHop.Platform.Tests.PhysicsScene;
+using static SaucerHop.Platform.Tests.Physics.PhysicsScene;
 
-namespace SaucerHop.Platform.Tests;
+namespace SaucerHop.Platform.Tests.Physics;
 
 public class ContactTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SaucerHop.Platform.Tests;
+namespace SaucerHop.Platform.Tests.Physics;
 
 /// <summary>Small scenes for physics tests: bodies, floors and zones built in code.</summary>
 static class PhysicsScene

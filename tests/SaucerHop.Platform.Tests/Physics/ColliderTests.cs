@@ -1,0 +1,130 @@
+using System.Numerics;
+using static SaucerHop.Platform.Tests.Physics.PhysicsScene;
+
+namespace SaucerHop.Platform.Tests.Physics;
+
+public class ColliderTests
+{
+    /// <summary>Where a body comes to rest on the floor (top at y = 0), by its shape's lowest point.</summary>
+    static float RestingHeight(Action<SceneObject> shape, Vector3 scale)
+    {
+        using var t = new TestHost();
+        Floor(t.scene);
+        var o = t.scene.CreateObject("Thing");
+        o.transform.position = new Vector3(0f, 4f, 0f);
+        o.transform.localScale = scale;
+        o.AddComponent<Rigidbody2D>();
+        shape(o);
+        t.Frames(180);
+        return o.transform.position.Y;
+    }
+
+    public static IEnumerable<object[]> Shapes() => new[]
+    {
+        new object[] { "box 1", (Action<SceneObject>)(o => o.AddComponent<BoxCollider2D>()), new Vector3(1f), 0.5f },
+        new object[] { "box 1 scaled 2", (Action<SceneObject>)(o => o.AddComponent<BoxCollider2D>()), new Vector3(2f), 1f },
+        new object[] { "box 1x3 flipped", (Action<SceneObject>)(o => o.AddComponent<BoxCollider2D>().size = new Vector2(1f, 3f)), new Vector3(-1f, 1f, 1f), 1.5f },
+        new object[] { "box offset down 1", (Action<SceneObject>)(o => o.AddComponent<BoxCollider2D>().offset = new Vector2(0f, -1f)), new Vector3(1f), 1.5f },
+        new object[] { "box offset down 1 scaled 2", (Action<SceneObject>)(o => o.AddComponent<BoxCollider2D>().offset = new Vector2(0f, -1f)), new Vector3(2f), 3f },
+        new object[] { "circle 0.5 scaled 3x1", (Action<SceneObject>)(o => o.AddComponent<CircleCollider2D>()), new Vector3(3f, 1f, 1f), 1.5f },
+        new object[] { "circle radius 2", (Action<SceneObject>)(o => o.AddComponent<CircleCollider2D>().radius = 2f), new Vector3(1f), 2f },
+        new object[] { "child box 2 below", (Action<SceneObject>)(o =>
+            {
+                var foot = o.scene.CreateObject("Foot", o.transform);
+                foot.transform.localPosition = new Vector3(0f, -1f, 0f);
+                foot.AddComponent<BoxCollider2D>();
+            }), new Vector3(2f), 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ShapesFollowSizeOffsetScaleAndHierarchy(string what, Action<SceneObject> shape, Vector3 scale, float restsAt)
+    {
+        Assert.True(Math.Abs(RestingHeight(shape, scale) - restsAt) < 0.03f, what);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ColliderJoinsTheBodyWhateverTheOrderTheyWereAdded(bool bodyFirst)
+    {
+        using var t = new TestHost();
+        Floor(t.scene);
+        var o = t.scene.CreateObject("Crate");
+        o.transform.position = new Vector3(0f, 3f, 0f);
+        if (bodyFirst) o.AddComponent<Rigidbody2D>();
+        var box = o.AddComponent<BoxCollider2D>();
+        if (!bodyFirst) o.AddComponent<Rigidbody2D>();
+        t.Frames(120);
+        Assert.Equal(o.GetComponent<Rigidbody2D>(), box.attachedRigidbody);
+        Assert.Equal(0.5f, o.transform.position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void ResizingAtRunTimeTakesEffectAtTheNextStep()
+    {
+        using var t = new TestHost();
+        Floor(t.scene);
+        var rb = Body(t.scene, "Crate", new Vector2(0f, 0.5f));
+        t.Frames(30);
+        Assert.Equal(0.5f, Y(rb), 0.03f);
+        rb.GetComponent<BoxCollider2D>()!.size = new Vector2(1f, 3f);
+        t.Frames(60);
+        Assert.Equal(1.5f, Y(rb), 0.03f);
+        rb.transform.localScale = new Vector3(1f, 0.5f, 1f);
+        t.Frames(60);
+        Assert.Equal(0.75f, Y(rb), 0.03f);
+    }
+
+    [Fact]
+    public void SwitchedOffCollidersAndBodiesLetThingsFallThrough()
+    {
+        using var t = new TestHost();
+        var floor = Floor(t.scene);
+        var crate = Body(t.scene, "Crate", new Vector2(0f, 0.5f));
+        t.Frames(30);
+        floor.enabled = false;
+        t.Frames(60);
+        Assert.True(Y(crate) < -1f, $"crate at {Y(crate)}");
+
+        // A switched-off body stays put, and picks up where its object was placed when switched on.
+        crate.sceneObject.SetActive(false);
+        float y = Y(crate);
+        t.Frames(10);
+        Assert.Equal(y, Y(crate));
+        Assert.True(y < -1f, $"crate at {y}");
+        floor.enabled = true;
+        crate.transform.position = new Vector3(0f, 0.5f, 0f);
+        crate.sceneObject.SetActive(true);
+        crate.velocity = Vector2.Zero;
+        t.Frames(30);
+        Assert.True(Math.Abs(Y(crate) - 0.5f) < 0.03f, $"crate at {Y(crate)}");
+    }
+
+    /// <summary>Lifts whatever stays inside it a little.</summary>
+    sealed class Updraft : Component
+    {
+        protected override void OnTriggerStay(Collider2D other) => other.attachedRigidbody?.AddForce(Vector2.UnitY);
+    }
+
+    [Fact]
+    public void SteadyStepsAllocateNothing()
+    {
+        using var t = new TestHost();
+        Floor(t.scene);
+        Zone(t.scene, "Wind", new Vector2(0f, 1f), new Vector2(4f, 4f)).sceneObject.AddComponent<Updraft>();
+        var crate = Body(t.scene, "Crate", new Vector2(0f, 0.5f));
+        var ball = t.scene.CreateObject("Ball");
+        ball.transform.position = new Vector3(3f, 0.5f, 0f);
+        ball.AddComponent<Rigidbody2D>().drag = 1f;
+        ball.AddComponent<CircleCollider2D>();
+        t.Frames(120);
+        var physics = t.scene.GetSystem<PhysicsWorld>();
+        physics.FixedStep(Step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) physics.FixedStep(Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.5f, Y(crate), 0.05f);
+    }
+}
