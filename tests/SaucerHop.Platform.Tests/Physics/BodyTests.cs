@@ -159,3 +159,31 @@ public class BodyTests
         Assert.Equal(6f, Y(lift), 3);
     }
 }
+
+public class SceneChangeTests
+{
+    [Fact]
+    public void BodyKeptAcrossASceneLoadKeepsItsVelocityAndMeetsTheNewScene()
+    {
+        Rigidbody2D? ship = null;
+        var scenes = new CodeScenes()
+            .Add("First", s =>
+            {
+                ship = Body(s, "Ship", new Vector2(0f, 3f), gravityScale: 0f);
+                ship.sceneObject.AddComponent<ContactLog>();
+                Floor(s, "Old floor").transform.position = new Vector3(0f, 10f, 0f);
+            })
+            .Add("Second", s => Floor(s, "New floor"));
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("First");
+        ship!.KeepAcrossSceneLoads(ship.sceneObject);
+        ship.velocity = new Vector2(1f, -2f);
+        t.Frames(2);
+        t.host.scenes.LoadNow("Second");
+        Assert.Equal(new Vector2(1f, -2f), ship.velocity);
+        t.Frames(90);
+        var log = ship.GetComponent<ContactLog>()!;
+        Assert.Equal(new[] { "Ship collision:New floor own:Ship" }, log.journal);
+        Assert.Equal(0.5f, Y(ship), 0.05f);
+    }
+}

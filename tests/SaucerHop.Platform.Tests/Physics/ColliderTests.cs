@@ -128,3 +128,23 @@ public class ColliderTests
         Assert.Equal(0.5f, Y(crate), 0.05f);
     }
 }
+
+public class RotationTests
+{
+    [Fact]
+    public void FrozenBodiesKeepTheirTurn_FreeOnesTurnWithAngularVelocity()
+    {
+        using var t = new TestHost();
+        var frozen = Body(t.scene, "Frozen", new Vector2(-3f, 0f), gravityScale: 0f);
+        frozen.transform.rotation = Rotations.AboutZ(30f);
+        var free = Body(t.scene, "Free", new Vector2(3f, 0f), gravityScale: 0f);
+        free.freezeRotation = false;
+        t.Frames(1);
+        frozen.angularVelocity = 90f;
+        free.angularVelocity = 90f;
+        t.Frames(60);
+        Assert.Equal(30f, Rotations.ZAngle(frozen.transform.rotation), 0.01f);
+        Assert.Equal(90f, Rotations.ZAngle(free.transform.rotation), 0.5f);
+        Assert.Equal(90f, free.rotation, 0.5f);
+    }
+}
