@@ -117,10 +117,18 @@ internal sealed partial class PhysicsWorld : SceneSystem
         if (want) Teleport(rb);
     }
 
+    internal void SyncType(Rigidbody2D rb)
+    {
+        if (Locked || rb.body == null) return;
+        rb.body.BodyType = Map(rb.bodyType);
+        rb.appliedType = rb.bodyType;
+        ApplyMass(rb);
+    }
+
     void OnBodyMoved(Rigidbody2D rb)
     {
         if (syncing || rb.body == null) return;
-        if (Locked) { catchUp = true; return; }
+        if (Locked) { rb.teleportPending = true; catchUp = true; return; }
         Teleport(rb);
     }
 
@@ -129,6 +137,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         var t = rb.transform;
         var p = t.position;
         float angle = PhysicsMath.AngleOf(t);
+        rb.teleportPending = false;
         rb.body!.SetTransform(p.ToAether2(), angle);
         rb.lastWrittenPosition = new Vector2(p.X, p.Y);
         rb.lastWrittenAngle = angle;
@@ -393,13 +402,15 @@ internal sealed partial class PhysicsWorld : SceneSystem
             var c = colliders[i];
             if (c.removed) { RemoveFixture(c); DropOwnBody(c); }
             else if (!c.enabled || !c.sceneObject.activeInHierarchy) RemoveFixture(c);
+            else if (c.ownBody != null && c.placementDirty) c.ownBody.SetTransform(c.transform.position.ToAether2(), PhysicsMath.AngleOf(c.transform));
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.removed) continue;
-            if (rb.body == null) CreateBody(rb);
-            else { SyncEnabled(rb); Teleport(rb); }
+            if (rb.body == null) { CreateBody(rb); continue; }
+            SyncEnabled(rb);
+            if (rb.teleportPending) Teleport(rb);
         }
     }
 

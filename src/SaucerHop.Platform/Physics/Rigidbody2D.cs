@@ -34,6 +34,7 @@ public sealed class Rigidbody2D : Component
     internal bool massDirty = true;
     internal Vector2 lastWrittenPosition;
     internal float lastWrittenAngle;
+    internal bool teleportPending;
     internal bool hasMoveTarget;
     internal Vector2 moveTarget;
     internal Vector2 velocityBeforeMove;
@@ -46,6 +47,7 @@ public sealed class Rigidbody2D : Component
         get => body != null ? body.LinearVelocity.ToNumerics() : pendingVelocity;
         set
         {
+            SyncType();
             if (body != null) body.LinearVelocity = value.ToAether();
             else pendingVelocity = value;
         }
@@ -55,7 +57,7 @@ public sealed class Rigidbody2D : Component
     public float angularVelocity
     {
         get => body != null ? body.AngularVelocity * Rotations.Rad2Deg : 0f;
-        set { if (body != null) body.AngularVelocity = value * Rotations.Deg2Rad; }
+        set { SyncType(); if (body != null) body.AngularVelocity = value * Rotations.Deg2Rad; }
     }
 
     /// <summary>The body's world position; setting it moves the object there at once.</summary>
@@ -88,9 +90,16 @@ public sealed class Rigidbody2D : Component
     /// <summary>A force is integrated over the next step (its effect scales with the step and the mass); an impulse changes the velocity at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        SyncType();
         if (body == null || body.BodyType != BodyType.Dynamic) return;
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(force.ToAether());
         else body.ApplyForce(force.ToAether());
+    }
+
+    /// <summary>A body type set since the last step takes effect before velocities and forces are applied (a type change clears forces).</summary>
+    void SyncType()
+    {
+        if (body != null && bodyType != appliedType) world?.SyncType(this);
     }
 
     internal Vector2 TakePendingVelocity()

@@ -85,7 +85,6 @@ public class BodyTests
         using var t = new TestHost();
         var rb = Body(t.scene, "Box", Vector2.Zero, gravityScale: 0f);
         rb.mass = mass;
-        t.Frames(1);
 
         rb.AddForce(new Vector2(12f, 0f));
         Assert.Equal(0f, rb.velocity.X);
@@ -152,7 +151,6 @@ public class BodyTests
         wall.bodyType = RigidbodyType2D.Static;
         var lift = Body(t.scene, "Lift", new Vector2(10f, 5f));
         lift.bodyType = RigidbodyType2D.Kinematic;
-        t.Frames(1);
         lift.velocity = new Vector2(0f, 1f);
         t.Frames(60);
         Assert.Equal(5f, Y(wall));
