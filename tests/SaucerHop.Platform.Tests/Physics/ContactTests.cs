@@ -277,3 +277,44 @@ public class ContactTests
         Assert.Contains(Errors(t), e => e.message.Contains("trigger-enter hook failed") && e.message.Contains("boom"));
     }
 }
+
+public class LockedWorldTests
+{
+    [Fact]
+    public void ChangesAskedForInsideTheLibraryStepWaitUntilItEnds()
+    {
+        using var t = new TestHost();
+        var ship = Body(t.scene, "Ship", new Vector2(-1.5f, 0f), gravityScale: 0f);
+        ship.velocity = new Vector2(3f, 0f);
+        var log = ship.sceneObject.AddComponent<ContactLog>();
+        var zone = Zone(t.scene, "Zone", Vector2.Zero, new Vector2(1f, 1f));
+        t.Frames(1);
+
+        var physics = t.scene.GetSystem<PhysicsWorld>();
+        var contacts = physics.library.ContactManager;
+        var record = contacts.BeginContact;
+        Rigidbody2D? made = null;
+        int frameOfChange = 0;
+        contacts.BeginContact = contact =>
+        {
+            Assert.True(physics.library.IsLocked);
+            frameOfChange = t.host.time.frameCount;
+            zone.enabled = false;
+            ship.transform.position = new Vector3(5f, 5f, 0f);
+            made = Body(t.scene, "Made", new Vector2(-20f, 0f), gravityScale: 0f);
+            made.velocity = new Vector2(0f, 2f);
+            contacts.BeginContact = record;
+            return record!(contact);
+        };
+        t.Frames(30);
+
+        Assert.NotNull(made);
+        Assert.Empty(t.host.log.Entries.Where(e => e.level == LogLevel.Error));
+        Assert.Empty(log.journal); // the zone left before its touch was ever reported
+        // The teleport wins over the step it was asked for in; the ship moves on from there.
+        Assert.Equal(5f + (t.host.time.frameCount - frameOfChange) * 3f * Step, ship.transform.position.X, 0.001f);
+        Assert.Equal(5f, Y(ship), 0.001f);
+        Assert.Equal(new Vector2(0f, 2f), made!.velocity);
+        Assert.Equal((t.host.time.frameCount - frameOfChange) * 2f * Step, Y(made), 0.001f);
+    }
+}
