@@ -309,7 +309,7 @@ public class LockedWorldTests
         t.Frames(30);
 
         Assert.NotNull(made);
-        Assert.Empty(t.host.log.Entries.Where(e => e.level == LogLevel.Error));
+        Assert.DoesNotContain(t.host.log.Entries, e => e.level == LogLevel.Error);
         Assert.Empty(log.journal); // the zone left before its touch was ever reported
         // The teleport wins over the step it was asked for in; the ship moves on from there.
         Assert.Equal(5f + (t.host.time.frameCount - frameOfChange) * 3f * Step, ship.transform.position.X, 0.001f);
