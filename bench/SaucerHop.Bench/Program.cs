@@ -5,49 +5,55 @@ using SaucerHop.Platform;
 namespace SaucerHop.Bench;
 
 /// <summary>
-/// Frame cost of a steady scene: 300 idle objects whose frame hook does a little arithmetic.
-/// Prints the bytes allocated over 1000 frames and the mean frame time; exits 1 if a steady
-/// frame allocates on the managed heap.
+/// Frame cost of steady scenes. Each scenario warms up, then measures the bytes allocated on the
+/// managed heap and the mean time over 1000 frames (the frame and, where drawn, the draw list).
+/// Exits 1 if a steady frame of any scenario allocates.
 /// </summary>
 public static class Program
 {
-    const int Objects = 300;
     const int WarmUpFrames = 600;
     const int MeasuredFrames = 1000;
 
-    public static int Main()
+    public static int Main(string[] args)
+    {
+        var scenarios = new (string name, string description, Action<Scene> build, bool draw)[]
+        {
+            ("idle", "300 objects whose frame hook does a little arithmetic", Scenes.Idle, false),
+            ("busy", "200 sprites, 50 bodies falling on a floor, a looping animation, draw list built", Scenes.Busy, true),
+        };
+        int failures = 0;
+        foreach (var s in scenarios)
+        {
+            if (args.Length > 0 && !args.Contains(s.name)) continue;
+            var (bytes, micros) = Measure(s.build, s.draw);
+            Console.WriteLine($"{s.name}: {s.description}");
+            Console.WriteLine($"  allocated: {bytes} bytes over {MeasuredFrames} frames ({(double)bytes / MeasuredFrames:0.##} per frame)");
+            Console.WriteLine($"  mean frame: {micros:0.0} us");
+            if (bytes > 0) { Console.Error.WriteLine($"FAIL: a steady frame of '{s.name}' allocates on the managed heap"); failures++; }
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    static (long bytes, double micros) Measure(Action<Scene> build, bool draw)
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new GameHost(new HostOptions
             {
-                dataFolder = folder,
-                seed = 1,
-                logToStandardError = false,
-                logToFile = false,
-                scenes = new IdleScene(),
+                dataFolder = folder, seed = 1, logToStandardError = false, logToFile = false,
+                scenes = new OneScene(build),
             });
-            host.scenes.LoadNow(IdleScene.Name);
+            host.scenes.LoadNow(OneScene.Name);
+            var list = new DrawList();
+            void Frame() { host.Step(); if (draw) RenderCollector.Build(host, list); }
 
-            for (int i = 0; i < WarmUpFrames; i++) host.Step();
-
+            for (int i = 0; i < WarmUpFrames; i++) Frame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) host.Step();
+            for (int i = 0; i < MeasuredFrames; i++) Frame();
             long end = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            double meanMicros = (end - start) * 1e6 / Stopwatch.Frequency / MeasuredFrames;
-            Console.WriteLine($"idle scene, {Objects} objects, {MeasuredFrames} frames");
-            Console.WriteLine($"allocated: {allocated} bytes ({(double)allocated / MeasuredFrames:0.##} per frame)");
-            Console.WriteLine($"mean frame: {meanMicros:0.0} us");
-            if (allocated > 0)
-            {
-                Console.Error.WriteLine("FAIL: a steady frame allocates on the managed heap");
-                return 1;
-            }
-            return 0;
+            return (GC.GetAllocatedBytesForCurrentThread() - before, (end - start) * 1e6 / Stopwatch.Frequency / MeasuredFrames);
         }
         finally
         {
@@ -55,20 +61,67 @@ public static class Program
         }
     }
 
-    sealed class IdleScene : ISceneSource
+    sealed class OneScene(Action<Scene> build) : ISceneSource
     {
-        public const string Name = "Idle";
+        public const string Name = "Bench";
         public bool Exists(string name) => name == Name;
+        public void Populate(Scene scene, string name) => build(scene);
+    }
+}
 
-        public void Populate(Scene scene, string name)
+/// <summary>The scenes the benchmark measures, built in code.</summary>
+static class Scenes
+{
+    public static void Idle(Scene scene)
+    {
+        for (int i = 0; i < 300; i++)
         {
-            for (int i = 0; i < Objects; i++)
+            var o = scene.CreateObject($"Idle {i}");
+            o.transform.position = new Vector3(i % 20, i / 20, 0);
+            o.AddComponent<Bobber>();
+        }
+    }
+
+    public static void Busy(Scene scene)
+    {
+        var white = new Sprite("white", 16, 16, Enumerable.Repeat(Color.white, 256).ToArray());
+        var cam = scene.CreateObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().viewHeight = 20;
+
+        var floor = scene.CreateObject("Floor");
+        floor.transform.position = new Vector3(0, -9, 0);
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(40, 1);
+
+        for (int i = 0; i < 200; i++)
+        {
+            var o = scene.CreateObject($"Sprite {i}");
+            o.transform.position = new Vector3(-16 + i % 20 * 1.6f, -8 + i / 20 * 1.6f, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = white;
+            r.color = new Color(i / 200f, 0.5f, 1 - i / 200f);
+            r.sortingOrder = i % 3;
+            if (i < 50)
             {
-                var o = scene.CreateObject($"Idle {i}");
-                o.transform.position = new Vector3(i % 20, i / 20, 0);
-                o.AddComponent<Bobber>();
+                o.AddComponent<Rigidbody2D>();
+                o.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
             }
         }
+
+        var swing = AnimationFile.Parse("""
+            default: Swing
+            states:
+              Swing:
+                length: 1
+                end: loop
+                tracks:
+                  - { property: rotation, keys: [[0, -20], [0.5, 20], [1, -20]] }
+                  - { property: color, keys: [[0, "#FFFFFF"], [1, "#FF8800"]] }
+            """, "Swing", "bench", _ => null);
+        var bell = scene.CreateObject("Bell");
+        var br = bell.AddComponent<SpriteRenderer>();
+        br.sprite = white;
+        bell.AddComponent<Animator>().controller = swing;
     }
 
     /// <summary>Bobs its object up and down: a frame hook with trivial work and a transform write.</summary>
