@@ -37,39 +37,56 @@ public sealed partial class RaylibBackend : IDisposable
     /// </summary>
     public static bool DisplayAvailable(out string error)
     {
-        error = "";
+        if (!CheckDisplayVariables(out error)) return false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            // The bundled raylib for Linux draws through X11 only; under Wayland it needs XWayland.
-            error = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "cannot open a window: no display (set DISPLAY or run under xvfb-run)"
-                : "cannot open a window: no X11 display (DISPLAY is not set; start XWayland or run under xvfb-run)";
-            return false;
-        }
-        if (!CanConnectToX11())
-        {
-            error = $"cannot open a window: cannot connect to the display '{display}' (is DISPLAY right?)";
-            return false;
-        }
+        var probe = ConnectX11(out error);
+        if (probe == IntPtr.Zero) return false;
+        X11Disconnect(probe);
         return true;
     }
 
-    /// <summary>Opens and closes a connection to the X server named by DISPLAY.</summary>
-    static unsafe bool CanConnectToX11()
+    static bool CheckDisplayVariables(out string error)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-        try
+        error = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        // The bundled raylib for Linux draws through X11 only; under Wayland it needs XWayland.
+        error = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "cannot open a window: no display (set DISPLAY or run under xvfb-run)"
+            : "cannot open a window: no X11 display (DISPLAY is not set; start XWayland or run under xvfb-run)";
+        return false;
+    }
+
+    // An X server resets when its last client leaves and refuses connections for a moment while it
+    // does (Xvfb after the previous window closed): connecting is retried for a while, and the probe
+    // stays connected while the window opens so that the server cannot reset in between.
+    const int ConnectAttempts = 40, ConnectRetryMilliseconds = 50;
+
+    /// <summary>A connection to the X server named by DISPLAY, or zero (also on systems without X11).</summary>
+    static unsafe IntPtr ConnectX11(out string error)
+    {
+        error = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return IntPtr.Zero;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        error = $"cannot open a window: cannot connect to the display '{display}' (is DISPLAY right?)";
+        // The library stays loaded: the window's own X11 layer uses it next, and unloading and
+        // reloading Xlib within one process is not safe.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)
+            || !NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return IntPtr.Zero;
+        for (int attempt = 0; attempt < ConnectAttempts; attempt++)
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
             var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(connection);
-            return true;
+            if (connection != IntPtr.Zero) { error = ""; return connection; }
+            Thread.Sleep(ConnectRetryMilliseconds);
         }
-        finally { NativeLibrary.Free(lib); }
+        return IntPtr.Zero;
+    }
+
+    static unsafe void X11Disconnect(IntPtr connection)
+    {
+        if (connection == IntPtr.Zero) return;
+        if (NativeLibrary.TryLoad("libX11.so.6", out var lib) && NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
     }
 
     /// <summary>
@@ -80,13 +97,16 @@ public sealed partial class RaylibBackend : IDisposable
     public static RaylibBackend? Open(int virtualWidth, int virtualHeight, int windowWidth, int windowHeight,
         bool paced, bool fullscreen, out string error)
     {
-        if (!DisplayAvailable(out error)) return null;
+        if (!CheckDisplayVariables(out error)) return null;
+        var probe = ConnectX11(out error);
+        if (probe == IntPtr.Zero && error != "") return null;
         var backend = new RaylibBackend(Math.Max(1, virtualWidth), Math.Max(1, virtualHeight));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title);
+        try { Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title); }
+        finally { X11Disconnect(probe); }
         if (!Raylib.IsWindowReady())
         {
             error = "cannot open a window: the display refused it (is DISPLAY right?)";
