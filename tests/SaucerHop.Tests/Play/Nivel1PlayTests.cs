@@ -1,0 +1,229 @@
+using System.Text.Json;
+using SaucerHop.Platform;
+
+namespace SaucerHop.Tests.Play;
+
+/// <summary>
+/// "Nivel 1" played end to end through the simulate command, in process, with keyboard scripts:
+/// hops, crashes and respawns, lives and checkpoints, the clock, the golden ship and the goal.
+/// </summary>
+public sealed class Nivel1PlayTests : IDisposable
+{
+    readonly ShippedGame game = new();
+    public void Dispose() => game.Dispose();
+
+    const string Level = "Nivel 1";
+    /// <summary>Frames of the input pause after a crash (0.5 s).</summary>
+    const int PauseFrames = 30;
+    static readonly Vector Start = new(0f, -3.2f);
+
+    readonly record struct Vector(float x, float y);
+
+    /// <summary>The recorded play-through, up to and including <paramref name="lastFrame"/>.</summary>
+    static string RecordedUpTo(int lastFrame)
+    {
+        var kept = new List<string>();
+        foreach (var line in File.ReadAllLines(ShippedGame.ScriptPath("nivel1-complete.txt")))
+        {
+            var t = line.Trim();
+            if (t.Length == 0 || t[0] == '#') continue;
+            if (int.Parse(t.Split(' ')[0]) <= lastFrame) kept.Add(t);
+        }
+        return string.Join("\n", kept);
+    }
+
+    sealed class Run
+    {
+        public readonly Dictionary<int, JsonElement> frames = new();
+        public readonly List<(int frame, string message)> log = new();
+        public readonly List<(int frame, string scene)> loads = new();
+        public JsonElement this[int frame] => frames[frame];
+
+        /// <summary>Frames at which the watched value first reads <paramref name="value"/>.</summary>
+        public int First(string key, Func<JsonElement, bool> test)
+        {
+            foreach (var (f, e) in frames.OrderBy(p => p.Key))
+                if (e.TryGetProperty(key, out var v) && test(v)) return f;
+            throw new Xunit.Sdk.XunitException($"{key} never matched");
+        }
+    }
+
+    Run Simulate(string script, int frames, string watch)
+    {
+        var env = Program.Environment();
+        env.contentRoot = ShippedGame.ContentRoot;
+        env.standardInput = new StringReader(script);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Platform.Cli.Run(
+            ["simulate", "--scene", Level, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", game.dataFolder],
+            output, errors, env);
+        Assert.Equal((0, ""), (code, errors.ToString()));
+        var run = new Run();
+        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var e = JsonDocument.Parse(line).RootElement.Clone();
+            int f = e.GetProperty("frame").GetInt32();
+            if (e.TryGetProperty("loaded", out var scene)) run.loads.Add((f, scene.GetString()!));
+            else if (e.TryGetProperty("log", out _)) run.log.Add((f, e.GetProperty("message").GetString()!));
+            else run.frames[f] = e;
+        }
+        return run;
+    }
+
+    JsonElement Save() => JsonDocument.Parse(File.ReadAllText(game.SavePath)).RootElement.Clone();
+
+    static Vector Pos(JsonElement frame, string key = "Nave.position")
+    {
+        var p = frame.GetProperty(key);
+        return new Vector(p[0].GetSingle(), p[1].GetSingle());
+    }
+
+    static void Near(Vector expected, Vector actual, float tolerance = 0.01f) =>
+        Assert.True(MathF.Abs(expected.x - actual.x) <= tolerance && MathF.Abs(expected.y - actual.y) <= tolerance,
+            $"expected near {expected}, got {actual}");
+
+    [Fact]
+    public void The_recorded_play_through_collects_the_golden_ship_completes_the_level_and_returns_to_the_menu()
+    {
+        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt"));
+        var run = Simulate(script, 2500, "scene,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
+
+        int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
+        Assert.Equal([(0, Level), (goal + 4 * 60, "Menu")], run.loads);
+
+        var atGoal = run[goal];
+        Assert.Equal(0, atGoal.GetProperty("Nave/Nave.deaths").GetSingle());
+        Assert.True(atGoal.GetProperty("Nave/Nave.recogioNave").GetBoolean());
+        Assert.True(atGoal.GetProperty("NaveOro.active").GetBoolean());
+        Assert.False(atGoal.GetProperty("Nave/Nave.inputActivo").GetBoolean());
+        var time = atGoal.GetProperty("Nave/Nave.tiempo").GetString();
+        Assert.NotEqual("00:00", time);
+        // No crash while the scene waits for the menu: the bay is safe to land in.
+        Assert.Equal(0, run[goal + 4 * 60 - 1].GetProperty("Nave/Nave.deaths").GetSingle());
+
+        var save = Save();
+        Assert.True(save.GetProperty("nivelCompletado1").GetBoolean());
+        Assert.True(save.GetProperty("naveRecogida1").GetBoolean());
+        Assert.Equal(1, save.GetProperty("navesRecolectadas").GetInt32());
+        Assert.Equal(time, save.GetProperty("cronometro1").GetString());
+        Assert.Equal(0, save.GetProperty("deaths1").GetSingle());
+    }
+
+    [Theory]
+    [InlineData("Right", 2f, false)]
+    [InlineData("D", 2f, false)]
+    [InlineData("Left", -2f, true)]
+    [InlineData("A", -2f, true)]
+    public void A_key_hops_the_ship_tilts_it_and_starts_the_clock(string key, float vx, bool facesLeft)
+    {
+        var run = Simulate($"20 key {key}", 40, "Nave/Rigidbody2D.velocity,Nave.rotation,Nave/Nave.mirandoIzquierda,Nave/Nave.seguirContando");
+
+        Assert.False(run[19].GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.Equal(0f, run[19].GetProperty("Nave.rotation").GetSingle());
+        var hop = run[20];
+        var v = hop.GetProperty("Nave/Rigidbody2D.velocity");
+        Assert.Equal((vx, 5f), (v[0].GetSingle(), v[1].GetSingle()));
+        Assert.Equal(facesLeft, hop.GetProperty("Nave/Nave.mirandoIzquierda").GetBoolean());
+        Assert.True(hop.GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        // Tilted 30° towards the hop (counter-clockwise for a left hop), already easing back.
+        float tilt = hop.GetProperty("Nave.rotation").GetSingle();
+        float signed = tilt > 180f ? tilt - 360f : tilt;
+        Assert.InRange(MathF.Abs(signed), 26f, 30f);
+        Assert.Equal(facesLeft, signed > 0f);
+        float later = run[40].GetProperty("Nave.rotation").GetSingle();
+        Assert.True(MathF.Abs(later > 180f ? later - 360f : later) < MathF.Abs(signed) / 2f);
+    }
+
+    const string CrashWatch =
+        "Nave.position,Nave/Nave.deaths,Nave/Nave.inputActivo,Nave/Nave.seguirContando,Nave/Nave.tiempoTranscurrido,Nave/Nave.tiempo," +
+        "Main Camera/Camara.isShaking,Main Camera.position,Nave/CheckPoiint.vidas," +
+        "CheckPoint1.sprite,CheckPoint2.sprite,CheckPoint2/BoxCollider2D.enabled,Nave/CheckPoiint.toqueSpawnNivel5,Nave/Nave.toqueNuevoSpawn";
+
+    static float Deaths(JsonElement f) => f.GetProperty("Nave/Nave.deaths").GetSingle();
+
+    [Fact]
+    public void A_crash_counts_and_saves_the_death_shakes_the_camera_pauses_input_and_respawns_with_a_reset_clock()
+    {
+        // Three hops off the start pad, then the ship falls onto the ground. A hop during the pause does nothing.
+        var script = "10 key Right\n40 key Right\n70 key Right\n100 key Right\n";
+        var first = Simulate(script, 200, CrashWatch);
+        int crash = first.First("Nave/Nave.deaths", v => v.GetSingle() == 1f);
+        Assert.True(first[crash - 1].GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.True(first[crash - 1].GetProperty("Nave/Nave.tiempoTranscurrido").GetSingle() > 1f);
+
+        Assert.Equal(1f, Save().GetProperty("deaths1").GetSingle());
+
+        // Again, with a hop during the pause: the level starts from the saved death and counts on.
+        var run = Simulate(script + $"{crash + 10} key Right\n", crash + PauseFrames + 5, CrashWatch);
+        Assert.Equal(1f, Deaths(run[crash - 1]));
+        var at = run[crash];
+        Assert.Equal(2f, Deaths(at));
+        Near(Start, Pos(at));
+        Assert.True(at.GetProperty("Main Camera/Camara.isShaking").GetBoolean());
+        Assert.False(at.GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.Equal(0f, at.GetProperty("Nave/Nave.tiempoTranscurrido").GetSingle());
+        Assert.Equal("00:00", at.GetProperty("Nave/Nave.tiempo").GetString());
+        Assert.Equal(2f, at.GetProperty("Nave/CheckPoiint.vidas").GetSingle());
+
+        for (int f = crash; f < crash + PauseFrames - 1; f++)
+            Assert.False(run[f].GetProperty("Nave/Nave.inputActivo").GetBoolean(), $"input on at frame {f}");
+        Assert.True(run[crash + PauseFrames + 1].GetProperty("Nave/Nave.inputActivo").GetBoolean());
+        // The hop during the pause was refused: the ship still stands at the start, the clock still stopped.
+        Near(Start, Pos(run[crash + PauseFrames + 5]), 0.05f);
+        Assert.False(run[crash + PauseFrames + 5].GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.False(run[crash + 12].GetProperty("Main Camera/Camara.isShaking").GetBoolean());
+
+        Assert.Equal(2f, Save().GetProperty("deaths1").GetSingle());
+    }
+
+    [Fact]
+    public void Lives_dim_the_newest_checkpoint_and_running_out_sends_the_ship_one_checkpoint_back()
+    {
+        // The recorded run past checkpoint 2, then hop off its pad three times.
+        var script = RecordedUpTo(1280) + "\n1400 key Right\n1430 key Right\n1460 key Right\n1580 key Right\n1610 key Right\n1640 key Right\n";
+        var run = Simulate(script, 1760, CrashWatch);
+
+        var light = new[] { "checkpoint_medium", "checkpoint_low", "checkpoint_off" };
+        var crashes = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            crashes[i] = run.First("Nave/Nave.deaths", v => v.GetSingle() == i + 1);
+            var at = run[crashes[i]];
+            Assert.Equal(light[i], at.GetProperty("CheckPoint2.sprite").GetString());
+            Assert.Equal("00:00", at.GetProperty("Nave/Nave.tiempo").GetString()); // no spawn trigger yet
+        }
+        Near(new Vector(40f, -3.125f), Pos(run[crashes[0]]));
+        Near(new Vector(40f, -3.125f), Pos(run[crashes[1]]));
+
+        // Out of lives: back at checkpoint 1 with three fresh lives; checkpoint 2 is free again.
+        var back = run[crashes[2]];
+        Near(new Vector(17f, -3.125f), Pos(back));
+        Assert.Equal("checkpoint_full", back.GetProperty("CheckPoint1.sprite").GetString());
+        Assert.Equal(3f, back.GetProperty("Nave/CheckPoiint.vidas").GetSingle());
+        Assert.True(back.GetProperty("CheckPoint2/BoxCollider2D.enabled").GetBoolean());
+        Assert.Equal(3f, Save().GetProperty("deaths1").GetSingle());
+    }
+
+    [Fact]
+    public void After_the_spawn_trigger_a_crash_keeps_the_clock_and_respawns_there_with_the_camera_on_the_new_screen()
+    {
+        // The recorded run past the spawn trigger, then no more hops: the ship falls short of the speed lane.
+        var run = Simulate(RecordedUpTo(1440), 1700, CrashWatch + ",Nave/CheckPoiint.camaraEnPosicionNueva,Nave/CheckPoiint.nuevaPosicionCamara");
+        int spawn = run.First("Nave/Nave.toqueNuevoSpawn", v => v.GetBoolean());
+        int crash = run.First("Nave/Nave.deaths", v => v.GetSingle() == 1f);
+        Assert.True(spawn < crash);
+
+        var before = run[crash - 1];
+        var at = run[crash];
+        Assert.True(at.GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.True(at.GetProperty("Nave/Nave.tiempoTranscurrido").GetSingle() >= before.GetProperty("Nave/Nave.tiempoTranscurrido").GetSingle());
+        Assert.NotEqual("00:00", at.GetProperty("Nave/Nave.tiempo").GetString());
+        Near(new Vector(46f, -3.125f), Pos(at));
+
+        // The camera glide ends on the new screen; later crashes put the camera back there.
+        int glided = run.First("Nave/CheckPoiint.camaraEnPosicionNueva", v => v.GetBoolean());
+        Assert.InRange(glided - spawn, 2 * 60 - 2, 2 * 60 + 2);
+        Near(new Vector(56f, 0f), Pos(run[glided], "Nave/CheckPoiint.nuevaPosicionCamara"));
+    }
+}
