@@ -21,6 +21,8 @@ public sealed class ParticleSystem : Component
     public float lifetime = 0.6f;
     /// <summary>Start speed in world units per second.</summary>
     public float speed = 3f;
+    /// <summary>Each particle's start speed is <see cref="speed"/> times a random factor from 1 − this to 1 (0: all alike).</summary>
+    public float speedVariance;
     /// <summary>Spread of the emission direction in degrees around the object's up (360: all round).</summary>
     public float spread = 360f;
     /// <summary>Downward acceleration in world units per second squared.</summary>
@@ -30,6 +32,9 @@ public sealed class ParticleSystem : Component
     public Color startColor = Color.white;
     public Color endColor = Color.white.WithAlpha(0f);
     public int sortingOrder = 10;
+
+    float StartSpeed() =>
+        speedVariance <= 0f ? speed : speed * (1f - MathF.Min(speedVariance, 1f) * host.random.value);
 
     internal struct Particle
     {
@@ -149,7 +154,7 @@ public sealed class ParticleSystem : Component
             float a = half > 0f ? rng.Range(-half, half) : 0f;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             var dir = new Vector2(up.X * c - up.Y * s, up.X * s + up.Y * c);
-            pool[count++] = new Particle { position = new Vector2(p3.X, p3.Y), velocity = dir * speed, age = 0f };
+            pool[count++] = new Particle { position = new Vector2(p3.X, p3.Y), velocity = dir * StartSpeed(), age = 0f };
         }
     }
 

@@ -41,6 +41,16 @@ public class ParticleTests
     }
 
     [Fact]
+    public void SpeedVarianceSpreadsStartSpeedsBelowTheSpeed()
+    {
+        using var t = new RenderHost();
+        var ps = Sparks(t, p => { p.burst = 50; p.spread = 0; p.speed = 4; p.speedVariance = 0.5f; p.gravity = 0; p.lifetime = 2; });
+        var speeds = ps.Particles.ToArray().Select(p => p.velocity.Length()).ToArray();
+        Assert.All(speeds, v => Assert.InRange(v, 2f - 1e-4f, 4f + 1e-4f));
+        Assert.True(speeds.Max() - speeds.Min() > 1f);
+    }
+
+    [Fact]
     public void NarrowSpreadFollowsTheObjectsUp_GravityPulls_AndParticlesStayInTheWorld()
     {
         using var t = new RenderHost();
