@@ -40,8 +40,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady()) return null;
+            bool ready = AlsaQuiet.While(() => { Raylib.InitAudioDevice(); return Raylib.IsAudioDeviceReady(); });
+            if (!ready) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
