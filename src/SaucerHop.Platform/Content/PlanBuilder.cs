@@ -48,6 +48,7 @@ internal static class PlanBuilder
     static int LayerNamed(Scene scene, PlanNode n)
     {
         int l = scene.layers.NameToLayer(n.layerName!);
+        if (l < 0 && n.layerName == Planner.DefaultLayer) return 0;
         if (l < 0) scene.host.log.Error($"{n.layerFile}:{n.layerLine}: unknown layer '{n.layerName}'");
         return Math.Max(l, 0);
     }

@@ -5,6 +5,9 @@ namespace SaucerHop.Platform;
 /// <summary>Expands scene and template specs into a <see cref="Plan"/> and resolves its references.</summary>
 internal sealed class Planner
 {
+    /// <summary>The name of layer 0 unless a scene file gives it (or another layer) that name.</summary>
+    internal const string DefaultLayer = "Default";
+
     readonly Plan plan = new();
     /// <summary>True for a scene: the top of every look-up is the scene tree. False for a template built from code: the live scene.</summary>
     readonly bool sceneTop;
@@ -19,6 +22,7 @@ internal sealed class Planner
         var p = new Planner(true);
         p.plan.errors.AddRange(file.errors);
         if (file.spec is not { } spec) return p.plan;
+        p.layerNames[DefaultLayer] = 0; // unless the file names a layer so
         foreach (var (layer, name) in spec.layerNames)
         {
             p.plan.layerNames.Add((layer, name));
@@ -77,6 +81,33 @@ internal sealed class Planner
                     var tile = ExpandTemplate(template, holder, null, t.file, line);
                     tile.position = t.origin + new Vector3(col * t.cell, -row * t.cell, 0f);
                 }
+            }
+            TileColliders(t, holder);
+        }
+    }
+
+    /// <summary>One child of the layer per merged rectangle, with a solid box of the rectangle's size.</summary>
+    void TileColliders(TileLayerSpec t, PlanNode holder)
+    {
+        if (t.colliders.Count == 0) return;
+        var rows = new List<string>(t.rows.Count);
+        foreach (var (text, _) in t.rows) rows.Add(text);
+        var size = ComponentMembers.Find(typeof(BoxCollider2D), nameof(BoxCollider2D.size))!;
+        int number = 0;
+        foreach (var c in t.colliders)
+        {
+            if (c.chars.Length == 0) continue;
+            foreach (var r in TileMerge.Rectangles(rows, c.chars))
+            {
+                var node = NewNode(holder, t.file, c.line, $"Collider {++number}");
+                if (c.tag != null) node.tag = c.tag;
+                if (c.layer is { } layer) node.layer = layer;
+                if (c.layerName != null) { node.layerName = c.layerName; node.layerLine = c.layerLine; node.layerFile = t.file; }
+                // The centre of the rectangle: cell centres are at origin + (column, -row) × cell.
+                node.position = t.origin + new Vector3((r.column + (r.width - 1) * 0.5f) * t.cell, -(r.row + (r.height - 1) * 0.5f) * t.cell, 0f);
+                var box = new PlanComponent(typeof(BoxCollider2D));
+                box.assignments.Add(new PlanAssignment(size, new ConstSpec(new Vector2(r.width * t.cell, r.height * t.cell)), null, t.file));
+                node.components.Add(box);
             }
         }
     }

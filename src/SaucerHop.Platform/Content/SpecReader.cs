@@ -84,12 +84,7 @@ internal static class SpecReader
                 case "tag": o.tag = Text(v, ctx, "tag"); break;
                 case "layer":
                     o.layerLine = Yaml.Line(v);
-                    if (Yaml.TryNumber(v, out var n))
-                    {
-                        if (n >= 0 && n <= 31 && n == Math.Floor(n)) o.layer = (int)n;
-                        else ctx.Error(v, "layer: expected 0 to 31 or a layer name");
-                    }
-                    else o.layerName = Text(v, ctx, "layer");
+                    ReadLayer(v, ctx, out o.layer, out o.layerName);
                     break;
                 case "active": o.active = Bool(v, ctx, "active"); break;
                 case "survivesSceneLoad": o.survivesSceneLoad = Bool(v, ctx, "survivesSceneLoad"); break;
@@ -135,6 +130,19 @@ internal static class SpecReader
                 if (ReadObject(v, ctx, Kind.Override) is { } keys) o.overrides.Add(new OverrideSpec(Key(k), Yaml.Line(k), keys));
         }
         return o;
+    }
+
+    /// <summary>A layer number from 0 to 31, or a layer name looked up later.</summary>
+    static void ReadLayer(YamlNode v, ReadContext ctx, out int? layer, out string? name)
+    {
+        layer = null;
+        name = null;
+        if (Yaml.TryNumber(v, out var n))
+        {
+            if (n >= 0 && n <= 31 && n == Math.Floor(n)) layer = (int)n;
+            else ctx.Error(v, "layer: expected 0 to 31 or a layer name");
+        }
+        else name = Text(v, ctx, "layer");
     }
 
     static string? Text(YamlNode v, ReadContext ctx, string what)
@@ -232,9 +240,21 @@ internal static class SpecReader
                         }
                     break;
                 case "rows": ReadRows(v, t, ctx); break;
+                case "colliders":
+                    foreach (var item in Items(v, ctx, "colliders"))
+                        if (ReadTileCollider(item, ctx) is { } c) t.colliders.Add(c);
+                    break;
                 default: ctx.Error(k, $"unknown key '{Key(k)}'"); break;
             }
         }
+        var covered = new HashSet<char>();
+        foreach (var c in t.colliders)
+            foreach (var ch in c.chars)
+            {
+                if (!declared.Contains(ch)) ctx.Error(c.line, $"colliders: tile '{ch}' is not in the legend");
+                // Two boxes over one cell would touch the ship twice at once: one entry per character.
+                else if (!covered.Add(ch)) ctx.Error(c.line, $"colliders: tile '{ch}' is in more than one entry");
+            }
         var missing = new HashSet<char>();
         foreach (var (text, line) in t.rows)
         {
@@ -244,6 +264,36 @@ internal static class SpecReader
                     ctx.Error(line, $"tile '{ch}' is not in the legend");
         }
         return t;
+    }
+
+    static TileColliderSpec? ReadTileCollider(YamlNode node, ReadContext ctx)
+    {
+        if (node is not YamlMappingNode map) { ctx.Error(node, "colliders: expected a map with chars (and tag, layer)"); return null; }
+        var c = new TileColliderSpec { line = Yaml.Line(node) };
+        bool hasChars = false;
+        foreach (var (k, v) in map.Children)
+        {
+            switch (Key(k))
+            {
+                case "chars":
+                    hasChars = true;
+                    c.line = Yaml.Line(v);
+                    if (Text(v, ctx, "chars") is { } chars)
+                    {
+                        if (chars.Length == 0) ctx.Error(v, "chars: expected the tile characters to cover");
+                        c.chars = chars;
+                    }
+                    break;
+                case "tag": c.tag = Text(v, ctx, "tag"); break;
+                case "layer":
+                    c.layerLine = Yaml.Line(v);
+                    ReadLayer(v, ctx, out c.layer, out c.layerName);
+                    break;
+                default: ctx.Error(k, $"unknown key '{Key(k)}'"); break;
+            }
+        }
+        if (!hasChars) ctx.Error(node, "colliders: an entry needs chars (the tile characters to cover)");
+        return c;
     }
 
     static void ReadRows(YamlNode v, TileLayerSpec t, ReadContext ctx)

@@ -45,6 +45,18 @@ internal sealed class TileLayerSpec
     public float cell = 1f;
     public readonly Dictionary<char, ContentTemplate> legend = new();
     public readonly List<(string text, int line)> rows = new();
+    public readonly List<TileColliderSpec> colliders = new();
+}
+
+/// <summary>One <c>colliders</c> entry of a tile layer: merged solid boxes over these characters.</summary>
+internal sealed class TileColliderSpec
+{
+    public int line;
+    public string chars = "";
+    public string? tag;
+    public int? layer;
+    public string? layerName;
+    public int layerLine;
 }
 
 internal sealed class SceneSpec
