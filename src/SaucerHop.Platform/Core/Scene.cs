@@ -120,15 +120,24 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Re-parenting can change activation; compare against the hook state of each component.</summary>
-    internal void ReconcileActivation(SceneObject o)
+    /// <summary>Re-parenting can change the activation of the whole subtree; each component compares against its own hook state.</summary>
+    internal void ReconcileActivation(SceneObject moved)
     {
-        bool now = o.activeInHierarchy;
-        foreach (var c in o.components)
-            if (!c.IsDestroyed) c.OnActiveChanged(now);
-        if (now)
-            foreach (var c in o.components)
-                if (!c.IsDestroyed && batchDepth == 0) { RunAwake(c); QueueStartIfReady(c); }
+        var subtree = host.scratchObjects.Rent();
+        SceneObject.CollectSubtree(moved.transform, subtree);
+        for (int k = 0; k < subtree.Count; k++)
+        {
+            var o = subtree[k];
+            bool now = o.activeInHierarchy;
+            if (!now) host.sequences.StopAllOn(o);
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].IsDestroyed) comps[i].OnActiveChanged(now);
+            if (now && batchDepth == 0)
+                for (int i = 0; i < comps.Count; i++)
+                    if (!comps[i].IsDestroyed) { RunAwake(comps[i]); QueueStartIfReady(comps[i]); }
+        }
+        host.scratchObjects.Return(subtree);
     }
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
@@ -207,7 +216,7 @@ public sealed class Scene
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target == null) return;
-        if (delay > 0f) { host.sequences.DestroyLater(this, target, delay); return; }
+        if (delay > 0f) { host.sequences.DestroyLater(target, delay); return; }
         switch (target)
         {
             case SceneObject o when !o.IsPendingDestroy:
@@ -240,11 +249,16 @@ public sealed class Scene
     void DestroyObjectNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        var subtree = new List<SceneObject>();
+        var subtree = host.scratchObjects.Rent();
         SceneObject.CollectSubtree(o.transform, subtree);
-        foreach (var x in subtree)
-            foreach (var c in x.components) DestroyComponentNow(c);
-        foreach (var x in subtree) x.IsDestroyed = true;
+        // Index loops: a destruction hook may add components or create and destroy objects.
+        for (int k = 0; k < subtree.Count; k++)
+        {
+            var comps = subtree[k].components;
+            for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
+        }
+        for (int k = 0; k < subtree.Count; k++) subtree[k].IsDestroyed = true;
+        host.scratchObjects.Return(subtree);
         o.transform.DetachFromParentForDestroy();
         needsCompaction = true;
     }
@@ -295,6 +309,9 @@ public sealed class Scene
                 if (c.IsDestroyed) continue;
                 c.OnDetached();
                 next.Adopt(c);
+                // A survivor still waiting for its set-up gets it in the new scene.
+                c.startQueued = false;
+                next.QueueStartIfReady(c);
             }
         }
         objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear();

@@ -163,8 +163,13 @@ public sealed class Sequences
     internal void After(float seconds, Action action) =>
         calls.Add(new DelayedCall { action = action, due = host.time.scaledTime + Math.Max(0, seconds) });
 
-    internal void DestroyLater(Scene scene, EngineObject target, float seconds) =>
-        After(seconds, () => { if (target) scene.Destroy(target); });
+    /// <summary>Destroys the target after scaled seconds, in whatever scene it is in by then (survivors move).</summary>
+    internal void DestroyLater(EngineObject target, float seconds) =>
+        After(seconds, () =>
+        {
+            if (target is SceneObject o && o) o.scene.Destroy(o);
+            else if (target is Component c && c) c.scene.Destroy(c);
+        });
 
     static MethodInfo? FindMethod(Type t, string name)
     {
