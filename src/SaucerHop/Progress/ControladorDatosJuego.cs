@@ -165,7 +165,8 @@ public sealed class ControladorDatosJuego : Component
             motivo = "";
             return true;
         }
-        catch (JsonException e)
+        // A string escape that is no valid text (a lone surrogate) fails only when it is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             motivo = e.Message;
             return false;

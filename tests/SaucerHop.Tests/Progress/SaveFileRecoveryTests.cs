@@ -16,6 +16,8 @@ public class SaveFileRecoveryTests
     [InlineData("\u0000\u0001\u0002garbage", false)]
     [InlineData("[1, 2, 3]", true)]
     [InlineData("null", false)]
+    [InlineData("{ \"cronometro1\": \"\\uD800\" }", true)]
+    [InlineData("{ \"\\uDC00\": 1 }", false)]
     public void A_broken_file_is_set_aside_and_the_backup_or_a_new_record_used(string broken, bool withBackup)
     {
         using var f = new LevelFixture();
