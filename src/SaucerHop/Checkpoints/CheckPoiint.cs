@@ -63,7 +63,6 @@ public sealed class CheckPoiint : Component
     {
         audioSource = GetComponent<AudioSource>();
         mainCamera = base.mainCamera;
-        if (scriptNave == null) scriptNave = GetComponent<Nave>();
         posicionInicialGuardada = transform.position;
         posicionAIrse = transform.position;
         if (checkPoint1 != null) spriteRenderer1 = checkPoint1.GetComponent<SpriteRenderer>();
