@@ -10,8 +10,12 @@ namespace SaucerHop.Platform;
 /// <remarks>
 /// Forms: <c>scene</c>, <c>time</c>, <c>timeScale</c>; <c>Type.field</c> (first component of the type,
 /// an active one if any); <c>Name/Type.field</c>; <c>Name.property</c> with property one of
-/// <see cref="ObjectProperties"/>. <c>Name.active</c> is the object's own flag (activeSelf), so a
-/// watched child reads true while its parent is off. Missing objects and components read null.
+/// <see cref="ObjectProperties"/>. Name may be an object path (<c>HUD/Canvas/Clock.text</c>,
+/// <c>HUD/Clock/Label.text</c>): its first name is a root object, the rest children below it; a
+/// single name is any object. After the last '.', a last path part that is a component type with
+/// that member makes a component watch on the object before it. <c>Name.active</c> is the object's
+/// own flag (activeSelf), so a watched child reads true while its parent is off. Where several
+/// objects fit, an active one wins. Missing objects and components read null.
 /// Rotations print to a ten-thousandth of a degree and <c>time</c> to the microsecond.
 /// </remarks>
 public sealed class Watch
@@ -24,6 +28,8 @@ public sealed class Watch
         public required JsonEncodedText encodedKey;
         public Kind kind;
         public string? objectName;
+        /// <summary>The names of an object path of two or more parts; null for a single name.</summary>
+        public string[]? path;
         public Type? type;
         public FieldInfo? field;
         public PropertyInfo? property;
@@ -70,11 +76,24 @@ public sealed class Watch
         int slash = left.LastIndexOf('/');
         if (slash >= 0)
         {
-            var name = left[..slash];
+            var before = left[..slash];
             var typeName = left[(slash + 1)..];
-            if (name.Length == 0) throw new UsageException($"--watch: '{e}' has no object name before '/'");
-            item.objectName = name;
-            ResolveMember(item, types, typeName, member, e);
+            var componentType = types.Find(typeName);
+            bool hasMember = componentType != null
+                && (WatchTypes.FindField(componentType, member) != null || WatchTypes.FindProperty(componentType, member) != null);
+            var property = ObjectProperty(member);
+            if (componentType != null && (hasMember || property == null))
+            {
+                // Name/Type.field (the path before the type names the object).
+                if (before.Length == 0) throw new UsageException($"--watch: '{e}' has no object name before '/'");
+                SetObject(item, before, e);
+                ResolveMember(item, types, typeName, member, e);
+                return item;
+            }
+            if (property == null)
+                throw new UsageException($"--watch: '{e}': {types.Missing(typeName)}, and '{member}' is not one of {string.Join(", ", ObjectProperties)}");
+            item.kind = property.Value;
+            SetObject(item, left, e);
             return item;
         }
 
@@ -93,6 +112,52 @@ public sealed class Watch
         }
         if (type != null) throw new UsageException($"--watch: '{e}': {type.Name} has no field '{member}'");
         throw new UsageException($"--watch: '{e}': {types.Missing(left)}, and '{member}' is not one of {string.Join(", ", ObjectProperties)}");
+    }
+
+    /// <summary>The watched object: a single name, or a path split once here.</summary>
+    static void SetObject(Item item, string path, string e)
+    {
+        item.objectName = path;
+        if (path.IndexOf('/') < 0) return;
+        var parts = path.Split('/');
+        foreach (var part in parts)
+            if (part.Length == 0) throw new UsageException($"--watch: '{e}' has an empty name in the path '{path}'");
+        item.path = parts;
+    }
+
+    /// <summary>The object a watch names: by path from a root, or by a single name anywhere; an active one first.</summary>
+    static SceneObject? FindObject(Scene scene, Item it)
+    {
+        if (it.path == null) return WatchTypes.ObjectNamed(scene, it.objectName!);
+        SceneObject? inactive = null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || o.transform.parent != null || o.name != it.path[0]) continue;
+            var found = Below(o.transform, it.path, 1, ref inactive);
+            if (found != null) return found;
+        }
+        return inactive;
+    }
+
+    /// <summary>Walks <paramref name="path"/> from part <paramref name="at"/> below <paramref name="t"/>; the first active match, remembering an inactive one.</summary>
+    static SceneObject? Below(Transform t, string[] path, int at, ref SceneObject? inactive)
+    {
+        if (at == path.Length)
+        {
+            if (t.sceneObject.activeInHierarchy) return t.sceneObject;
+            inactive ??= t.sceneObject;
+            return null;
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.sceneObject.IsDestroyed || c.sceneObject.name != path[at]) continue;
+            var found = Below(c, path, at + 1, ref inactive);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     static void ResolveMember(Item item, WatchTypes types, string typeName, string member, string e)
@@ -142,7 +207,7 @@ public sealed class Watch
             {
                 var c = it.objectName == null
                     ? WatchTypes.FirstInScene(scene, it.type!)
-                    : WatchTypes.OnObject(scene, it.objectName, it.type!);
+                    : FindObject(scene, it)?.GetComponent(it.type!);
                 if (c == null) { w.WriteNullValue(); return; }
                 object? value;
                 try { value = it.field != null ? it.field.GetValue(c) : it.property!.GetValue(c); }
@@ -152,7 +217,7 @@ public sealed class Watch
             }
         }
 
-        var o = WatchTypes.ObjectNamed(scene, it.objectName!);
+        var o = FindObject(scene, it);
         if (o == null) { w.WriteNullValue(); return; }
         switch (it.kind)
         {

@@ -28,7 +28,23 @@ public class WatchTests
         var hidden = s.CreateObject("Hidden");
         hidden.SetActive(false);
         hidden.AddComponent<Gauge>().deaths = 7;
+        // Two labels both named Texto, told apart by their paths.
+        var hud = s.CreateObject("HUD");
+        Text(s, Child(s, hud, "Reloj"), "Texto", "00:12");
+        var muertes = Child(s, hud, "Muertes");
+        muertes.AddComponent<Gauge>().deaths = 5;
+        Text(s, muertes, "Texto", "3");
+        // Two roots of one name: the active one is watched, wherever it is in the scene.
+        var off = s.CreateObject("Pausa");
+        Text(s, off, "Texto", "off");
+        off.SetActive(false);
+        Text(s, s.CreateObject("Pausa"), "Texto", "on");
     });
+
+    static SceneObject Child(Scene s, SceneObject parent, string name) => s.CreateObject(name, parent.transform);
+
+    static void Text(Scene s, SceneObject parent, string name, string text) =>
+        Child(s, parent, name).AddComponent<Label>().text = text;
 
     static string Line(string list, GameHost host)
     {
@@ -70,6 +86,16 @@ public class WatchTests
     [InlineData("Ship.color", "[1,0,0,1]")]
     [InlineData("scene", "\"Test\"")]
     [InlineData("timeScale", "1")]
+    // object paths from a root
+    [InlineData("HUD/Reloj/Texto.text", "\"00:12\"")]
+    [InlineData("HUD/Muertes/Texto.text", "\"3\"")]
+    [InlineData("HUD/Muertes/Texto/Label.text", "\"3\"")]
+    [InlineData("HUD/Muertes/Gauge.deaths", "5")]
+    [InlineData("HUD/Muertes.active", "true")]
+    [InlineData("Pausa/Texto.text", "\"on\"")]
+    [InlineData("Reloj/Texto.text", "null")]
+    [InlineData("HUD/Nadie.text", "null")]
+    [InlineData("HUD/Reloj/Gauge.deaths", "null")]
     // missing objects, components and values print null
     [InlineData("Nobody.position", "null")]
     [InlineData("Nobody/Gauge.deaths", "null")]
@@ -125,6 +151,9 @@ public class WatchTests
     [InlineData("Gauge.lives", "Gauge has no field 'lives'")]
     [InlineData("Nave/Nope.x", "no component type 'Nope'")]
     [InlineData("/Gauge.deaths", "no object name")]
+    [InlineData("HUD//Texto.text", "empty name in the path 'HUD//Texto'")]
+    [InlineData("HUD/Texto/Nope.text2", "no component type 'Nope'")]
+    [InlineData("HUD/Muertes/Gauge.lives", "Gauge has no field 'lives'")]
     [InlineData("Nave.velocity", "'velocity' is not one of")]
     public void A_bad_watch_entry_is_a_usage_error(string list, string message)
     {
