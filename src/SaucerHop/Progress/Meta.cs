@@ -27,7 +27,7 @@ public sealed class Meta : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (other == null || !other.CompareTag("Player")) return;
-        naveScript = other.GetComponentInParent<Nave>();
+        naveScript = other.GetComponent<Nave>();
         if (audioSource != null) audioSource.Play();
         if (controladorDatosJuegoScript != null) controladorDatosJuegoScript.GuardarDatosNivelesCompletados();
         Invoke(nameof(MostrarAnuncio), RetrasoAnuncio);

@@ -43,7 +43,7 @@ public sealed class NaveBot : Component
     {
         if (jugador != null)
         {
-            var nave = jugador.GetComponentInParent<Nave>();
+            var nave = jugador.GetComponent<Nave>();
             if (nave != null && !nave.recogioNave) naveRecogida = false;
         }
         if (naveOro != null) naveOro.SetActive(naveRecogida);
@@ -56,7 +56,7 @@ public sealed class NaveBot : Component
     {
         if (other == null || !other.CompareTag("Player")) return;
         if (jugador == null) jugador = other.sceneObject;
-        var nave = jugador.GetComponentInParent<Nave>();
+        var nave = jugador.GetComponent<Nave>();
         if (nave != null) nave.recogioNave = true;
         naveRecogida = true;
         if (particulasPickup != null) Instantiate(particulasPickup, transform.position, transform.rotation);
