@@ -122,6 +122,24 @@ public class CheckPoiintTests
     }
 
     [Fact]
+    public void Running_out_at_the_third_checkpoint_steps_back_to_the_second_and_frees_the_third_slot()
+    {
+        using var l = new Level();
+        foreach (var name in new[] { "A", "B", "C" }) l.Touch(name);
+        for (int i = 0; i < 3; i++) l.Crash();
+        Assert.Equal((l.At("B"), Full, Off, Full), (l.Ship, l.Light("B"), l.Light("C"), l.Light("A")));
+        Assert.Equal((l.points["A"].sceneObject, l.points["B"].sceneObject), (l.cp.checkPoint1, l.cp.checkPoint2));
+        Assert.Null(l.cp.checkPoint3);
+        Assert.True(l.points["C"].enabled);
+
+        // The freed slot takes the next checkpoint touched, and the lights count down there.
+        l.Touch("D");
+        Assert.Equal(l.points["D"].sceneObject, l.cp.checkPoint3);
+        l.Crash();
+        Assert.Equal((l.At("D"), Medium, Full), (l.Ship, l.Light("D"), l.Light("B")));
+    }
+
+    [Fact]
     public void Running_out_at_the_first_checkpoint_returns_to_the_start_and_frees_it()
     {
         using var l = new Level();

@@ -71,6 +71,31 @@ public class GoalAndGoldenShipTests
         Assert.Equal(next, f.host.scene.name);
     }
 
+    [Fact]
+    public void The_ad_asks_the_ship_that_entered_and_the_scene_change_waits_while_time_stands_still()
+    {
+        using var f = new LevelFixture();
+        Meta meta = null!;
+        BoxCollider2D shipBox = null!;
+        f.Level("Goal", 2, s =>
+        {
+            shipBox = ShipCollider(s);
+            meta = s.CreateObject("Meta").AddComponent<Meta>();
+        }).Load("Goal");
+        f.Frames(1);
+        LevelFixture.Touch(meta, shipBox);
+
+        f.Frames(185);
+        Assert.Contains("Interstitial ad is not ready yet.", f.Logged(LogLevel.Error));
+        // An ad covering the screen stops game time: the delayed scene change waits for it.
+        f.host.time.timeScale = 0f;
+        f.Frames(240);
+        Assert.Equal("Goal", f.host.scene.name);
+        f.host.time.timeScale = 1f;
+        f.Frames(60);
+        Assert.Equal("Menu", f.host.scene.name);
+    }
+
     sealed class GoldenLevel : IDisposable
     {
         public readonly LevelFixture f = new();
@@ -138,6 +163,16 @@ public class GoalAndGoldenShipTests
         Assert.Equal((true, true, false, false, false), g.Looks);
         Assert.False(g.f.Nave.recogioNave);
         Assert.Null(g.bot.jugador);
+    }
+
+    [Theory]
+    [InlineData(3f, 3.7f, false)]   // the store saves 3.7 as level 3, but the golden ship asks for level 3 exactly
+    [InlineData(10f, 10f, true)]
+    public void A_saved_golden_ship_is_recognised_only_by_the_exact_level_number(float savedIn, float nivel, bool collected)
+    {
+        using var g = new GoldenLevel(savedBefore: savedIn, nivel: nivel);
+        Assert.Equal(collected, g.bot.naveRecogida);
+        Assert.Equal(!collected, g.botBox.enabled);
     }
 
     [Fact]
