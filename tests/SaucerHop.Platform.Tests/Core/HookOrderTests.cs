@@ -174,6 +174,72 @@ public class HookOrderTests
         protected override void OnDestroy() => journal.Add("destroy");
     }
 
+    /// <summary>Sits inside a trigger zone from the start and answers an animation event.</summary>
+    sealed class ZoneProbe : Component
+    {
+        public List<string> journal = new();
+        void Note(string what) { if (Time.frameCount <= 2) journal.Add($"{what}@{Time.frameCount}"); }
+        protected override void Start() => Note("start");
+        protected override void OnTriggerEnter(Collider2D other) => Note("enter");
+        protected override void OnTriggerStay(Collider2D other) => Note("stay");
+        protected override void Update() => Note("update");
+        protected override void LateUpdate() => Note("late");
+        public void Ping() => Note("event");
+    }
+
+    [Fact]
+    public void FrameOrder_ContactHooksAfterTheirStepAndBeforeFrameHooks_AnimatorEventsAfterLateFrame()
+    {
+        var controller = AnimationFile.Parse("""
+            default: Beat
+            states:
+              Beat:
+                length: 1
+                end: loop
+                events: [{ time: 0, method: Ping }]
+            """, "Beat", "animations/Beat.yaml", _ => null);
+        ZoneProbe? p = null;
+        using var t = TestHost.With(s =>
+        {
+            var zone = s.CreateObject("Zone").AddComponent<BoxCollider2D>();
+            zone.isTrigger = true;
+            zone.size = new Vector2(4, 4);
+            var o = s.CreateObject("Probe");
+            o.AddComponent<Rigidbody2D>().gravityScale = 0;
+            o.AddComponent<BoxCollider2D>();
+            o.AddComponent<Animator>().controller = controller;
+            p = o.AddComponent<ZoneProbe>();
+        });
+        t.Frames(2);
+        Assert.Equal(new[]
+        {
+            "start@1", "enter@1", "stay@1", "update@1", "late@1", "event@1",
+            "stay@2", "update@2", "late@2",
+        }, p!.journal);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStepsNoPhysics_FrameHooksGoOn()
+    {
+        ZoneProbe? p = null;
+        Rigidbody2D? ball = null;
+        using var t = TestHost.With(s =>
+        {
+            var zone = s.CreateObject("Zone").AddComponent<BoxCollider2D>();
+            zone.isTrigger = true;
+            var o = s.CreateObject("Ball");
+            o.transform.position = new Vector3(0, 5, 0);
+            ball = o.AddComponent<Rigidbody2D>();
+            o.AddComponent<BoxCollider2D>();
+            p = o.AddComponent<ZoneProbe>();
+        });
+        t.host.time.timeScale = 0;
+        t.Frames(2);
+        Assert.Equal(new[] { "start@1", "update@1", "late@1", "update@2", "late@2" }, p!.journal);
+        Assert.Equal(5f, ball!.transform.position.Y);
+        Assert.Equal(Vector2.Zero, ball.velocity);
+    }
+
     [Fact]
     public void FrameOrder_SetUpFrameSequencesLateDestruction()
     {

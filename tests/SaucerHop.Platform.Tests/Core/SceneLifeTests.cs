@@ -197,6 +197,48 @@ public class RngAndLogTests
     }
 
     [Fact]
+    public void LogWritesEveryLevelToStandardError()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
+        var before = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(TextWriter.Synchronized(captured));
+        try
+        {
+            var tag = Guid.NewGuid().ToString("N");
+            using (var host = new GameHost(new HostOptions { dataFolder = folder, logToFile = false }))
+            {
+                host.log.Info("hola " + tag);
+                host.log.Warning("cuidado " + tag);
+                host.log.Error("fallo " + tag);
+            }
+            var text = captured.ToString();
+            Assert.Contains($"[info] hola {tag}", text);
+            Assert.Contains($"[warning] cuidado {tag}", text);
+            Assert.Contains($"[error] fallo {tag}", text);
+        }
+        finally
+        {
+            Console.SetError(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void EngineKeepsNoMutableStaticFields()
+    {
+        // Everything mutable belongs to a host; statics may only be constants and read-only caches.
+        var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var mutable = typeof(GameHost).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(flags).Select(f => (t, f)))
+            .Where(x => !x.f.IsLiteral && !x.f.IsInitOnly)
+            .Select(x => $"{x.t.FullName}.{x.f.Name}");
+        Assert.Empty(mutable);
+    }
+
+    [Fact]
     public void LogReachesListenersEntriesAndTheFile()
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));

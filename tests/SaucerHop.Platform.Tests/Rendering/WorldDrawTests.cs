@@ -31,9 +31,10 @@ public class WorldDrawTests
         using var t = new RenderHost();
         var cam = t.Camera(new Vector2(camX, camY));
         cam.backgroundColor = new Color(0.2f, 0.3f, 0.4f);
-        Put(t, "Box", new Vector2(x, y));
+        Put(t, "Box", new Vector2(x, y)).color = new Color(1f, 0.5f, 0.25f, 0.5f);
         var list = t.Draw();
         var c = Single(list);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.5f), c.color);
         Assert.Equal((DrawKind.Sprite, DrawLayer.World, "box"), (c.kind, c.layer, c.sprite!.name));
         Near(new Vector2(px, py), c.center);
         Near(new Vector2(72, 72), c.size);
