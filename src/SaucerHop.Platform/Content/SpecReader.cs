@@ -249,8 +249,10 @@ internal static class SpecReader
         }
         var covered = new HashSet<char>();
         foreach (var c in t.colliders)
-            foreach (var ch in c.chars)
+            for (int i = 0; i < c.chars.Length; i++)
             {
+                char ch = c.chars[i];
+                if (c.chars.IndexOf(ch) < i) continue; // said twice in one entry: harmless
                 if (!declared.Contains(ch)) ctx.Error(c.line, $"colliders: tile '{ch}' is not in the legend");
                 // Two boxes over one cell would touch the ship twice at once: one entry per character.
                 else if (!covered.Add(ch)) ctx.Error(c.line, $"colliders: tile '{ch}' is in more than one entry");

@@ -116,7 +116,7 @@ public sealed class TileColliderTests : IDisposable
         { "colliders:\n      - { chars: \"#\", layer: 40 }", 5, "layer: expected 0 to 31 or a layer name" },
         { "colliders:\n      - { chars: \"#\", layer: Agua }", 5, "unknown layer 'Agua'" },
         { "colliders:\n      - { tag: Suelo }", 5, "colliders: an entry needs chars (the tile characters to cover)" },
-        { "colliders:\n      - { chars: \"#\" }\n      - { chars: \"#\" }", 6, "colliders: tile '#' is in more than one entry" },
+        { "colliders:\n      - { chars: \"##\" }\n      - { chars: \"#\" }", 6, "colliders: tile '#' is in more than one entry" },
         { "colliders: { chars: \"#\" }", 4, "colliders: expected a list" },
         { "colliders:\n      - \"#\"", 5, "colliders: expected a map with chars (and tag, layer)" },
     };
