@@ -49,9 +49,12 @@ public class CamaraTests
     [InlineData(-40f, true, -5f)]     // 10 left of the start at most
     [InlineData(55f, true, 30f)]      // the right bound object
     [InlineData(500f, false, 500f)]   // no right bound: no end
-    public void Following_clamps_the_ship_x_and_keeps_the_start_height_and_depth(float shipX, bool rightBound, float x)
+    [InlineData(-10f, true, -5f, -20f)] // bounds crossed: the left bound is tested first
+    [InlineData(0f, true, -20f, -20f)]  // bounds crossed, ship right of the left bound: the right bound
+    public void Following_clamps_the_ship_x_and_keeps_the_start_height_and_depth(float shipX, bool rightBound, float x, float rightX = 30f)
     {
         using var v = new View(rightBound: rightBound);
+        v.rightEnd.transform.position = new Vector3(rightX, 0, 0);
         Assert.Equal(new Vector3(x, 2, -10), v.After(shipX));
     }
 
