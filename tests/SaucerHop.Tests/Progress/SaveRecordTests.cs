@@ -115,6 +115,29 @@ public class SaveRecordTests
     public void Level_slot_rule(float nivel, int slot) => Assert.Equal(slot, ControladorDatosJuego.SlotDeNivel(nivel));
 
     [Fact]
+    public void The_current_level_is_set_before_any_set_up_outlives_a_scene_without_a_store_and_belongs_to_its_host()
+    {
+        using var a = new LevelFixture();
+        using var b = new LevelFixture();
+        NaveBot bot = null!;
+        // The golden ship comes before the store in the scene, and still reads the level at set-up.
+        a.levels.Add("Nivel 4", s =>
+        {
+            bot = s.CreateObject("NaveBot").AddComponent<NaveBot>();
+            var store = s.CreateObject("Datos");
+            store.tag = "ControladorDatos";
+            store.AddComponent<ControladorDatosJuego>().nivelActualParaElBoss = 4;
+        });
+        a.Load("Nivel 4");
+        b.Level("Nivel 7", 7).Load("Nivel 7");
+        a.Frames(1);
+        Assert.Equal(4f, bot.nivelActual);
+
+        a.Load("Historia2");
+        Assert.Equal((4f, 7f), (ProgramState.Of(a.host).nivelActual, ProgramState.Of(b.host).nivelActual));
+    }
+
+    [Fact]
     public void Level_3_7_writes_level_3()
     {
         using var f = new LevelFixture();
