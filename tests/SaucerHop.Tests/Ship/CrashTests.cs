@@ -123,6 +123,20 @@ public class CrashTests
     }
 
     [Fact]
+    public void A_crash_before_the_first_hop_leaves_the_clock_at_zero_until_the_next_hop()
+    {
+        using var level = new ShipLevel();
+        level.StepSeconds(1f);
+        level.nave.ChocaSuelo();
+        level.StepSeconds(1.5f);
+        Assert.Equal("00:00", level.clockLabel.text);
+
+        level.Keys(KeyCode.D);
+        level.StepSeconds(1.1f);
+        Assert.Equal("00:01", level.clockLabel.text);
+    }
+
+    [Fact]
     public void A_crash_restores_blocks_and_switches_off_listed_objects()
     {
         SceneObject crack = null!, secret = null!, listed = null!, fake = null!;

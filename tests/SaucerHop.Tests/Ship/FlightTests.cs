@@ -128,6 +128,57 @@ public class FlightTests
     }
 
     [Fact]
+    public void The_end_of_an_earlier_dive_keeps_a_later_one_from_stopping_the_ship()
+    {
+        using var level = new ShipLevel();
+        level.Keys(KeyCode.S);
+        level.StepSeconds(1.2f);
+        level.Keys(KeyCode.S); // second dive, still in its first 0.3 s when the first one ends
+        level.StepSeconds(0.15f);
+        Assert.False(level.nave.deslizando);
+        level.StepSeconds(0.3f);
+        Assert.Equal(new Vector2(0f, -5f), level.rb.velocity);
+    }
+
+    [Fact]
+    public void No_dive_while_dives_are_not_allowed()
+    {
+        using var level = new ShipLevel(n => n.puedeDeslizar = false);
+        level.Keys(KeyCode.DownArrow);
+        Assert.False(level.nave.deslizando);
+        Assert.Equal(Vector2.Zero, level.rb.velocity);
+        Assert.Equal(0f, level.Tilt, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(TouchPhase.Stationary, true)] // a finger held still changes nothing
+    [InlineData(TouchPhase.Ended, false)]
+    [InlineData(TouchPhase.Canceled, false)]
+    public void Swipe_tracking_ends_when_the_touch_ends(TouchPhase phase, bool stillTracking)
+    {
+        using var level = new ShipLevel();
+        level.Tap(640f);
+        level.input.Touch(phase, 640f, 100f);
+        level.Step();
+        Assert.Equal(stillTracking, level.nave.isSwiping);
+        Assert.False(level.nave.deslizando);
+    }
+
+    [Fact]
+    public void Releasing_the_mouse_ends_swipe_tracking()
+    {
+        using var level = new ShipLevel();
+        level.input.Mouse(640f, 500f, held: true, pressed: true);
+        level.Step();
+        level.input.Mouse(640f, 500f, held: false, released: true);
+        level.Step();
+        Assert.False(level.nave.isSwiping);
+        level.input.Mouse(640f, 300f, held: true); // no press began: no dive
+        level.Step();
+        Assert.False(level.nave.deslizando);
+    }
+
+    [Fact]
     public void Inverted_jump_force_dives_upwards()
     {
         using var level = new ShipLevel(n => n.jumpForce = -5f);

@@ -21,13 +21,23 @@ public class HudTests
     }
 
     [Fact]
-    public void Without_a_clock_label_the_time_text_stays_empty()
+    public void Without_a_clock_label_the_time_text_stays_empty_and_the_goal_saves_it()
     {
-        using var level = new ShipLevel(n => n.textoCronometro = null);
+        Collider2D goal = null!;
+        using var level = new ShipLevel(n => n.textoCronometro = null, (s, l) =>
+        {
+            goal = ShipLevel.Zone(s, "Goal", "Finish");
+            l.nave.spritesAnimacionNaveMeta.Add(null!);
+            l.nave.spritesAnimacionNaveMeta.Add(null!);
+        });
         level.Keys(KeyCode.D);
         level.StepSeconds(2f);
         Assert.Equal("", level.nave.tiempo);
         Assert.Equal(0f, level.nave.tiempoTranscurrido);
+
+        level.store.datos.cronometro1 = "03:10"; // a time from an earlier run is overwritten
+        level.Enter(goal);
+        Assert.Equal("", level.store.datos.cronometro1);
     }
 
     [Fact]
@@ -54,6 +64,21 @@ public class HudTests
         Assert.Contains(level.host.log.Entries, e => e.level == LogLevel.Error && e.message == "Interstitial ad is not ready yet.");
         level.Step();
         Assert.Equal("AD: 0 / 5", level.adLabel.text);
+
+        level.nave.ChocaSuelo(); // the next crash writes the restarted count
+        Assert.Equal(1f, level.host.prefs.GetFloat("deathsDeAd"));
+    }
+
+    [Fact]
+    public void A_threshold_of_zero_asks_for_an_ad_every_frame()
+    {
+        using var level = new ShipLevel(n => n.muertesParaUnAD = 0f);
+        int Count(string message) => level.host.log.Entries.Count(e => e.message == message);
+        int asked = Count("Interstitial ad is not ready yet."), loads = Count("Loading the interstitial ad.");
+        level.Step(3);
+        Assert.Equal(asked + 3, Count("Interstitial ad is not ready yet."));
+        Assert.Equal(loads + 3, Count("Loading the interstitial ad."));
+        Assert.Equal("AD: 0 / 0", level.adLabel.text);
     }
 
     [Fact]
@@ -76,5 +101,20 @@ public class HudTests
         Assert.Equal(ShipLevel.LevelName, level.host.scene.name);
         level.StepSeconds(0.2f);
         Assert.Equal("Menu", level.host.scene.name);
+    }
+
+    [Fact]
+    public void A_second_press_does_not_delay_the_first_press_leaving()
+    {
+        using var level = new ShipLevel();
+        level.nave.Menu();
+        level.StepSeconds(1f);
+        level.nave.Menu();
+        Assert.Equal("NextLevel", level.transition.currentState);
+        level.StepSeconds(0.6f);
+        Assert.Equal("Menu", level.host.scene.name);
+        level.StepSeconds(1.5f);
+        Assert.Equal("Menu", level.host.scene.name);
+        Assert.DoesNotContain(level.host.log.Entries, e => e.level == LogLevel.Error);
     }
 }

@@ -126,13 +126,14 @@ public class ZoneTests
         Assert.Equal("MetaIdle", fake.GetComponent<Animator>()!.currentState);
     }
 
-    static ShipLevel LevelWithMissiles(string pickupTag, out BoxCollider2D pickup, List<SceneObject> shots)
+    /// <param name="templateMirrored">The missile template's own sprite is mirrored.</param>
+    static ShipLevel LevelWithMissiles(string pickupTag, out BoxCollider2D pickup, List<SceneObject> shots, bool templateMirrored = false)
     {
         BoxCollider2D? p = null;
         var level = new ShipLevel(extra: (s, l) =>
         {
             p = ShipLevel.Zone(s, "Pickup", pickupTag);
-            l.nave.misil = l.MakeTemplate("Missile", o => { o.AddComponent<SpriteRenderer>(); o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
+            l.nave.misil = l.MakeTemplate("Missile", o => { o.AddComponent<SpriteRenderer>().flipX = templateMirrored; o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
             l.nave.misilHelice = l.MakeTemplate("Helix", o => { o.AddComponent<SpriteRenderer>(); o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
         });
         pickup = p!;
@@ -166,6 +167,50 @@ public class ZoneTests
         Assert.False(level.nave.cañoncitoMisil.enabled);
         Assert.Equal(comesBack, Present(pickup.sceneObject));
         Assert.Equal(comesBack ? 1 : 0, level.copies.GetValueOrDefault("Burst"));
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f, true)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, true)] // neither left nor right: the template's own mirroring stays
+    public void A_shot_flies_along_its_direction_and_the_ship_recoils(float dx, float dy, bool mirrored)
+    {
+        var shots = new List<SceneObject>();
+        using var level = LevelWithMissiles("Misil", out _, shots, templateMirrored: true);
+        var direction = new Vector2(dx, dy);
+        level.nave.LaunchProjectile(direction);
+
+        var shot = Assert.Single(shots);
+        Assert.Equal(mirrored, shot.GetComponent<SpriteRenderer>()!.flipX);
+        Assert.Equal(0f, Rotations.ZAngle(shot.transform.rotation), 0.01f);
+        Assert.Equal(direction * 10f, shot.GetComponent<Rigidbody2D>()!.velocity);
+        Assert.Equal(direction * -5f, level.rb.velocity);
+        Assert.Equal(1, level.copies["Shoot"]);
+    }
+
+    [Theory]
+    [InlineData("Misil", true)]           // both countdowns bring back the last pickup
+    [InlineData("MisilDeUnaVez", false)]  // the last pickup was a one-off and is gone: nothing comes back
+    public void Two_pickups_within_three_seconds_both_fire_and_only_the_last_can_come_back(string secondTag, bool lastComesBack)
+    {
+        var shots = new List<SceneObject>();
+        BoxCollider2D first = null!, second = null!;
+        using var level = new ShipLevel(extra: (s, l) =>
+        {
+            first = ShipLevel.Zone(s, "First Pickup", "Misil");
+            second = ShipLevel.Zone(s, "Second Pickup", secondTag);
+            l.nave.misil = l.MakeTemplate("Missile", o => { o.AddComponent<SpriteRenderer>(); o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
+        });
+        level.Enter(first);
+        level.StepSeconds(1f);
+        level.Enter(second);
+        level.StepSeconds(3.1f);
+
+        Assert.Equal(2, shots.Count);
+        Assert.False(first.sceneObject.activeSelf);
+        Assert.Equal(lastComesBack, Present(second.sceneObject));
+        Assert.Equal(lastComesBack ? 2 : 0, level.copies.GetValueOrDefault("Burst"));
+        Assert.DoesNotContain(level.host.log.Entries, e => e.level == LogLevel.Error);
     }
 
     [Fact]
@@ -209,6 +254,23 @@ public class ZoneTests
         Assert.Equal("NextLevel", level.transition.currentState);
         level.Keys(KeyCode.D);
         Assert.Equal(1, level.copies["Hop"]);
+    }
+
+    [Fact]
+    public void A_crash_after_the_goal_runs_as_usual_and_its_pause_turns_input_back_on()
+    {
+        var (level, goal) = LevelWithZone("Finish");
+        using var _ = level;
+        level.nave.spritesAnimacionNaveMeta.Add(null!);
+        level.nave.spritesAnimacionNaveMeta.Add(null!);
+        level.Enter(goal);
+        level.nave.ChocaSuelo();
+        Assert.Equal(1f, level.nave.deaths);
+
+        level.StepSeconds(0.5f);
+        Assert.True(level.nave.inputActivo);
+        level.Keys(KeyCode.D);
+        Assert.Equal(new Vector2(2f, 5f), level.rb.velocity);
     }
 
     [Fact]
