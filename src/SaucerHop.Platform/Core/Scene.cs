@@ -66,14 +66,12 @@ public sealed class Scene
     {
         if (batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         if (--batchDepth > 0) return;
-        // Creation hooks first (in order), then queue set-up hooks.
-        for (int i = 0; i < batchAwake.Count; i++)
-        {
-            var c = batchAwake[i];
-            if (!c.IsDestroyed && !c.awoken && c.sceneObject.activeInHierarchy) RunAwake(c);
-        }
+        // This batch's components are taken first: a creation hook may make a copy, whose own
+        // batch must hold only the copy. Creation hooks first (in order), then queue set-up hooks.
         var all = batchAwake.ToArray();
         batchAwake.Clear();
+        foreach (var c in all)
+            if (!c.IsDestroyed && !c.awoken && c.sceneObject.activeInHierarchy) RunAwake(c);
         foreach (var c in all) QueueStartIfReady(c);
     }
 

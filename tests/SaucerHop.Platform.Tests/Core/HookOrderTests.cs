@@ -81,6 +81,40 @@ public class HookOrderTests
         Assert.Equal(90, Rotations.ZAngle(m.transform.rotation), 3);
     }
 
+    /// <summary>Makes a copy in its creation hook and notes whether the copy was created inside the call.</summary>
+    sealed class Spawner : Component
+    {
+        public Template? copy;
+        public List<string> journal = new();
+        protected override void Awake()
+        {
+            journal.Add("Spawner.Awake begins");
+            var m = Instantiate(copy!, Vector3.Zero).GetComponent<Recorder>()!;
+            journal.Add($"copy created inside the call: {m.journal.Count == 1}");
+        }
+    }
+
+    [Fact]
+    public void CopyMadeInACreationHookDuringASceneLoadIsCreatedInsideTheCall_TheRestOfTheSceneAfter()
+    {
+        var journal = new List<string>();
+        var copy = new CodeTemplate("Copy", s =>
+        {
+            var o = s.CreateObject("Copy");
+            var r = o.AddComponent<Recorder>(); r.label = "Copy"; r.journal = new List<string>();
+            return o;
+        });
+        using var t = TestHost.With(s =>
+        {
+            var sp = s.CreateObject("Spawner").AddComponent<Spawner>();
+            sp.copy = copy; sp.journal = journal;
+            Add(s, "B", journal);
+        });
+        Assert.Equal(new[] { "Spawner.Awake begins", "copy created inside the call: True", "B.Awake" }, journal);
+        t.Frames(1);
+        Assert.Equal(new[] { "Copy.Awake", "Copy.Start", "Copy.Update", "Copy.LateUpdate" }, t.scene.Find("Copy")!.GetComponent<Recorder>()!.journal);
+    }
+
     [Fact]
     public void CopyAtAPositionKeepsTheTemplatesOwnRotation()
     {
