@@ -174,6 +174,13 @@ public class SaveRecordTests
         f.Store.GuardarDatosDeaths();
         Assert.False(f.Store.GuardarDatosNaves());
         Assert.Equal(empty, File.ReadAllText(f.SavePath));
+
+        File.Delete(f.SavePath);
+        f.Nave.tiempo = "03:21";
+        f.Nave.transform.position = new Vector3(7, 8, 0);
+        f.Store.GuardarDatosCronometros();
+        f.Store.GuardarDatosNuevoSpawn();
+        Assert.Equal(empty, File.ReadAllText(f.SavePath));
     }
 
     [Fact]
