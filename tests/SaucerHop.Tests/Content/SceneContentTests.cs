@@ -123,6 +123,14 @@ public sealed class SceneContentTests : IDisposable
             Assert.NotEqual(default, checkpoint.targetPosition);
         }
 
+        if (s.FindObjectsWithTag("NuevoSpawnNivel5").Length > 0)
+        {
+            Assert.NotNull(checkpoint.checkpointNivel5);
+            Assert.NotNull(checkpoint.CheckpointEncendido);
+        }
+        if (level == 3)
+            Assert.All(checkpoint.sonidosLasersNivel3, o => Assert.True(o != null));
+
         // Zones the ship reacts to.
         foreach (var lane in s.FindObjectsWithTag("Velocidad"))
         {
