@@ -157,9 +157,9 @@ public class RobustnessTests
 
     sealed class Keeper : Component
     {
-        public bool started;
+        public bool setUp;
         protected override void Awake() => KeepAcrossSceneLoads(sceneObject);
-        protected override void Start() => started = true;
+        protected override void Start() => setUp = true;
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class RobustnessTests
         keeper.Destroy(keeper.sceneObject, 0.1f);
         t.host.scenes.LoadNow("Two");
         t.Frames(1);
-        Assert.True(keeper.started);
+        Assert.True(keeper.setUp);
         Assert.False(keeper.IsDestroyed);
         t.Frames(7);
         Assert.True(keeper.IsDestroyed);
