@@ -1,3 +1,4 @@
+using System.Globalization;
 using SaucerHop.Platform;
 
 namespace SaucerHop.Tests.Ship;
@@ -18,6 +19,25 @@ public class HudTests
         level.Step();
         Assert.Equal(text, level.clockLabel.text);
         Assert.Equal(text, level.nave.tiempo);
+    }
+
+    [Theory]
+    [InlineData("es-ES")]
+    [InlineData("it-IT")]
+    [InlineData("pt-BR")]
+    public void HUD_numbers_ignore_the_players_culture(string culture)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            using var level = new ShipLevel(n => n.muertesParaUnAD = 2.5f);
+            level.nave.tiempoTranscurrido = 65.9f;
+            level.Step();
+            Assert.Equal("AD: 0 / 2.5", level.adLabel.text);
+            Assert.Equal("01:05", level.clockLabel.text);
+        }
+        finally { CultureInfo.CurrentCulture = before; }
     }
 
     [Fact]
