@@ -94,10 +94,10 @@ public sealed class ContentLibrary
     {
         var label = Label(path);
         var ctx = new ReadContext(this, label);
-        SceneSpec? spec = null;
-        try { spec = SpecReader.ReadScene(File.ReadAllText(path), ctx); }
+        SceneDecl? decl = null;
+        try { decl = DeclReader.ReadScene(File.ReadAllText(path), ctx); }
         catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
-        var plan = Planner.ForScene(new FileSpec<SceneSpec>(spec, ctx.errors), label);
+        var plan = Planner.ForScene(new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
         // Templates named in fields are copied later, from code: check them (and theirs) now.
         var seen = new HashSet<ContentTemplate>();

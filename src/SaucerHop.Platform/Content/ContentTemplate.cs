@@ -7,7 +7,7 @@ internal sealed class ContentTemplate : Template
 {
     readonly ContentLibrary library;
     readonly string path;
-    readonly Lazy<FileSpec<ObjectSpec>> specFile;
+    readonly Lazy<FileDecl<ObjectDecl>> declFile;
     readonly Lazy<Plan> planned;
 
     public ContentTemplate(ContentLibrary library, string name, string path) : base(name)
@@ -15,26 +15,26 @@ internal sealed class ContentTemplate : Template
         this.library = library;
         this.path = path;
         label = library.Label(path);
-        specFile = new Lazy<FileSpec<ObjectSpec>>(Read);
+        declFile = new Lazy<FileDecl<ObjectDecl>>(Read);
         planned = new Lazy<Plan>(() => Planner.ForTemplate(this));
     }
 
     /// <summary>The file as named in errors ("templates/fx/Hop.yaml").</summary>
     public string label { get; }
-    public FileSpec<ObjectSpec> spec => specFile.Value;
+    public FileDecl<ObjectDecl> decl => declFile.Value;
     /// <summary>The template on its own: references outside its tree are left to the scene it is copied into.</summary>
     public Plan plan => planned.Value;
 
     public override Quaternion rotation => plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity;
 
-    FileSpec<ObjectSpec> Read()
+    FileDecl<ObjectDecl> Read()
     {
         var ctx = new ReadContext(library, label);
         string text;
         try { text = File.ReadAllText(path); }
-        catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); return new FileSpec<ObjectSpec>(null, ctx.errors); }
-        var root = SpecReader.ReadTemplate(text, ctx);
-        return new FileSpec<ObjectSpec>(root, ctx.errors);
+        catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); return new FileDecl<ObjectDecl>(null, ctx.errors); }
+        var root = DeclReader.ReadTemplate(text, ctx);
+        return new FileDecl<ObjectDecl>(root, ctx.errors);
     }
 
     protected internal override SceneObject Build(Scene scene, Transform? parent)

@@ -38,10 +38,10 @@ internal sealed class PlanComponent(Type type)
     public readonly List<PlanAssignment> assignments = new();
 }
 
-internal sealed class PlanAssignment(MemberInfo member, ValueSpec spec, Scope? scope, string file)
+internal sealed class PlanAssignment(MemberInfo member, ValueDecl decl, Scope? scope, string file)
 {
     public readonly MemberInfo member = member;
-    public readonly ValueSpec spec = spec;
+    public readonly ValueDecl decl = decl;
     /// <summary>The template copy whose file gave this value (null: the scene file).</summary>
     public readonly Scope? scope = scope;
     public readonly string file = file;
@@ -98,7 +98,7 @@ internal sealed class NodeRef(PlanNode node, int componentIndex, bool transform)
 }
 
 /// <summary>A template's reference to something outside its tree: looked up in the scene it is copied into.</summary>
-internal sealed class SceneRef(RefSpec reference, string file) : Planned
+internal sealed class SceneRef(RefDecl reference, string file) : Planned
 {
     public override object? Resolve(BuildContext ctx)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace SaucerHop.Platform;
 
-/// <summary>Expands scene and template specs into a <see cref="Plan"/> and resolves its references.</summary>
+/// <summary>Expands scene and template decls into a <see cref="Plan"/> and resolves its references.</summary>
 internal sealed class Planner
 {
     /// <summary>The name of layer 0 unless a scene file gives it (or another layer) that name.</summary>
@@ -12,29 +12,29 @@ internal sealed class Planner
     /// <summary>True for a scene: the top of every look-up is the scene tree. False for a template built from code: the live scene.</summary>
     readonly bool sceneTop;
     readonly List<ContentTemplate> expanding = new();
-    readonly HashSet<ContentTemplate> specChecked = new();
+    readonly HashSet<ContentTemplate> declChecked = new();
     readonly Dictionary<string, int> layerNames = new();
 
     Planner(bool sceneTop) { this.sceneTop = sceneTop; }
 
-    public static Plan ForScene(FileSpec<SceneSpec> file, string label)
+    public static Plan ForScene(FileDecl<SceneDecl> file, string label)
     {
         var p = new Planner(true);
         p.plan.errors.AddRange(file.errors);
-        if (file.spec is not { } spec) return p.plan;
+        if (file.decl is not { } decl) return p.plan;
         p.layerNames[DefaultLayer] = 0; // unless the file names a layer so
-        foreach (var (layer, name) in spec.layerNames)
+        foreach (var (layer, name) in decl.layerNames)
         {
             p.plan.layerNames.Add((layer, name));
             p.layerNames[name] = layer;
         }
-        foreach (var (a, b, line) in spec.ignorePairs)
+        foreach (var (a, b, line) in decl.ignorePairs)
         {
             int la = p.LayerOf(a, label, line), lb = p.LayerOf(b, label, line);
             if (la >= 0 && lb >= 0) p.plan.ignorePairs.Add((la, lb));
         }
-        if (spec.tilesFirst) { p.Tiles(spec); p.Objects(spec); }
-        else { p.Objects(spec); p.Tiles(spec); }
+        if (decl.tilesFirst) { p.Tiles(decl); p.Objects(decl); }
+        else { p.Objects(decl); p.Tiles(decl); }
         foreach (var n in p.plan.order)
         {
             if (n.layerName == null) continue;
@@ -62,14 +62,14 @@ internal sealed class Planner
         return -1;
     }
 
-    void Objects(SceneSpec spec)
+    void Objects(SceneDecl decl)
     {
-        foreach (var o in spec.objects) Expand(o, null, null);
+        foreach (var o in decl.objects) Expand(o, null, null);
     }
 
-    void Tiles(SceneSpec spec)
+    void Tiles(SceneDecl decl)
     {
-        foreach (var t in spec.tiles)
+        foreach (var t in decl.tiles)
         {
             var holder = NewNode(null, t.file, t.line, t.name);
             for (int row = 0; row < t.rows.Count; row++)
@@ -87,7 +87,7 @@ internal sealed class Planner
     }
 
     /// <summary>One child of the layer per merged rectangle, with a solid box of the rectangle's size.</summary>
-    void TileColliders(TileLayerSpec t, PlanNode holder)
+    void TileColliders(TileLayerDecl t, PlanNode holder)
     {
         if (t.colliders.Count == 0) return;
         var rows = new List<string>(t.rows.Count);
@@ -106,7 +106,7 @@ internal sealed class Planner
                 // The centre of the rectangle: cell centres are at origin + (column, -row) × cell.
                 node.position = t.origin + new Vector3((r.column + (r.width - 1) * 0.5f) * t.cell, -(r.row + (r.height - 1) * 0.5f) * t.cell, 0f);
                 var box = new PlanComponent(typeof(BoxCollider2D));
-                box.assignments.Add(new PlanAssignment(size, new ConstSpec(new Vector2(r.width * t.cell, r.height * t.cell)), null, t.file));
+                box.assignments.Add(new PlanAssignment(size, new ConstDecl(new Vector2(r.width * t.cell, r.height * t.cell)), null, t.file));
                 node.components.Add(box);
             }
         }
@@ -129,72 +129,72 @@ internal sealed class Planner
             plan.errors.Add(new ContentError(file, line, $"template cycle: {chain}"));
             return NewNode(parent, file, line, t.name);
         }
-        var spec = t.spec;
-        if (specChecked.Add(t)) plan.errors.AddRange(spec.errors);
-        if (spec.spec == null) return NewNode(parent, file, line, t.name);
+        var decl = t.decl;
+        if (declChecked.Add(t)) plan.errors.AddRange(decl.errors);
+        if (decl.decl == null) return NewNode(parent, file, line, t.name);
         expanding.Add(t);
         var inner = new Scope(scope);
-        var node = Expand(spec.spec, parent, inner);
+        var node = Expand(decl.decl, parent, inner);
         inner.root = node;
         expanding.RemoveAt(expanding.Count - 1);
         node.templateName = t.name;
         return node;
     }
 
-    PlanNode Expand(ObjectSpec spec, PlanNode? parent, Scope? scope)
+    PlanNode Expand(ObjectDecl decl, PlanNode? parent, Scope? scope)
     {
-        var node = spec.template != null
-            ? ExpandTemplate(spec.template, parent, scope, spec.file, spec.templateLine)
-            : NewNode(parent, spec.file, spec.line, spec.name ?? "");
-        if (spec.parentPath != null) Reparent(node, spec, scope);
-        Apply(node, spec, scope);
-        foreach (var child in spec.children) Expand(child, node, scope);
-        foreach (var ov in spec.overrides)
+        var node = decl.template != null
+            ? ExpandTemplate(decl.template, parent, scope, decl.file, decl.templateLine)
+            : NewNode(parent, decl.file, decl.line, decl.name ?? "");
+        if (decl.parentPath != null) Reparent(node, decl, scope);
+        Apply(node, decl, scope);
+        foreach (var child in decl.children) Expand(child, node, scope);
+        foreach (var ov in decl.overrides)
         {
             var found = ov.path == "." ? new List<PlanNode> { node }
                 : PathLookup.Find(node.children, ov.path, n => n.name, n => n.children, Array.Empty<PlanNode>);
             if (found.Count == 1) Apply(found[0], ov.keys, scope);
-            else plan.errors.Add(new ContentError(spec.file, ov.line, found.Count == 0
-                ? $"template '{spec.template?.name}' has no child '{ov.path}'"
-                : $"'{ov.path}' names {found.Count} objects in template '{spec.template?.name}'"));
+            else plan.errors.Add(new ContentError(decl.file, ov.line, found.Count == 0
+                ? $"template '{decl.template?.name}' has no child '{ov.path}'"
+                : $"'{ov.path}' names {found.Count} objects in template '{decl.template?.name}'"));
         }
         return node;
     }
 
-    void Reparent(PlanNode node, ObjectSpec spec, Scope? scope)
+    void Reparent(PlanNode node, ObjectDecl decl, Scope? scope)
     {
-        var found = Lookup(spec.parentPath!, scope, out _);
+        var found = Lookup(decl.parentPath!, scope, out _);
         string? problem = found.Count switch
         {
-            0 => $"parent: no object '{spec.parentPath}' declared before this one",
-            > 1 => $"parent: '{spec.parentPath}' names {found.Count} objects",
+            0 => $"parent: no object '{decl.parentPath}' declared before this one",
+            > 1 => $"parent: '{decl.parentPath}' names {found.Count} objects",
             _ => null,
         };
         if (problem == null)
             for (var p = found[0]; p != null; p = p.parent)
-                if (p == node) { problem = $"parent: '{spec.parentPath}' is inside this object"; break; }
-        if (problem != null) { plan.errors.Add(new ContentError(spec.file, spec.parentLine, problem)); return; }
+                if (p == node) { problem = $"parent: '{decl.parentPath}' is inside this object"; break; }
+        if (problem != null) { plan.errors.Add(new ContentError(decl.file, decl.parentLine, problem)); return; }
         (node.parent?.children ?? plan.roots).Remove(node);
         node.parent = found[0];
         found[0].children.Add(node);
     }
 
-    static void Apply(PlanNode node, ObjectSpec spec, Scope? scope)
+    static void Apply(PlanNode node, ObjectDecl decl, Scope? scope)
     {
-        if (spec.name != null) node.name = spec.name;
-        if (spec.tag != null) node.tag = spec.tag;
-        if (spec.layer is { } layer) { node.layer = layer; node.layerName = null; }
-        if (spec.layerName != null) { node.layerName = spec.layerName; node.layerLine = spec.layerLine; node.layerFile = spec.file; }
-        if (spec.active is { } active) node.active = active;
-        if (spec.position is { } pos) node.position = pos;
-        if (spec.rotation is { } rot) node.rotation = rot;
-        if (spec.scale is { } scale) node.scale = scale;
-        if (spec.survivesSceneLoad is { } survives) node.survivesSceneLoad = survives;
-        foreach (var c in spec.components)
+        if (decl.name != null) node.name = decl.name;
+        if (decl.tag != null) node.tag = decl.tag;
+        if (decl.layer is { } layer) { node.layer = layer; node.layerName = null; }
+        if (decl.layerName != null) { node.layerName = decl.layerName; node.layerLine = decl.layerLine; node.layerFile = decl.file; }
+        if (decl.active is { } active) node.active = active;
+        if (decl.position is { } pos) node.position = pos;
+        if (decl.rotation is { } rot) node.rotation = rot;
+        if (decl.scale is { } scale) node.scale = scale;
+        if (decl.survivesSceneLoad is { } survives) node.survivesSceneLoad = survives;
+        foreach (var c in decl.components)
         {
             var pc = node.components.Find(x => x.type == c.type);
             if (pc == null) node.components.Add(pc = new PlanComponent(c.type));
-            foreach (var f in c.fields) pc.assignments.Add(new PlanAssignment(f.member, f.value, scope, spec.file));
+            foreach (var f in c.fields) pc.assignments.Add(new PlanAssignment(f.member, f.value, scope, decl.file));
         }
     }
 
@@ -225,17 +225,17 @@ internal sealed class Planner
         foreach (var node in plan.order)
             foreach (var c in node.components)
                 foreach (var a in c.assignments)
-                    a.value = Resolve(a.spec, a);
+                    a.value = Resolve(a.decl, a);
     }
 
-    Planned? Resolve(ValueSpec spec, PlanAssignment a)
+    Planned? Resolve(ValueDecl decl, PlanAssignment a)
     {
-        switch (spec)
+        switch (decl)
         {
-            case ConstSpec c:
+            case ConstDecl c:
                 if (c.value is ContentTemplate t) plan.templates.Add(t);
                 return new ConstPlanned(c.value);
-            case ListSpec l:
+            case ListDecl l:
                 var items = new Planned[l.items.Length];
                 bool ok = true;
                 for (int i = 0; i < items.Length; i++)
@@ -244,14 +244,14 @@ internal sealed class Planner
                     if (item == null) ok = false; else items[i] = item;
                 }
                 return ok ? new ListPlanned(l.collectionType, l.elementType, items) : null;
-            case RefValueSpec r:
+            case RefValueDecl r:
                 return ResolveRef(r.reference, a);
             default:
                 return null;
         }
     }
 
-    Planned? ResolveRef(RefSpec r, PlanAssignment a)
+    Planned? ResolveRef(RefDecl r, PlanAssignment a)
     {
         var found = Lookup(r.path, a.scope, out bool top);
         if (found.Count == 0 && top && !sceneTop) return new SceneRef(r, a.file);

@@ -7,48 +7,48 @@ namespace SaucerHop.Platform;
 internal static class ValueReader
 {
     /// <summary>The value for a field of <paramref name="type"/>, or null after reporting why it does not fit.</summary>
-    public static ValueSpec? Read(YamlNode node, Type type, ReadContext ctx, string what)
+    public static ValueDecl? Read(YamlNode node, Type type, ReadContext ctx, string what)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null)
         {
-            if (Yaml.IsNull(node)) return new ConstSpec(null);
+            if (Yaml.IsNull(node)) return new ConstDecl(null);
             type = underlying;
         }
-        else if (!type.IsValueType && Yaml.IsNull(node)) return new ConstSpec(null);
+        else if (!type.IsValueType && Yaml.IsNull(node)) return new ConstDecl(null);
 
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte))
         {
             if (Yaml.TryNumber(node, out var d) && d == Math.Floor(d))
             {
-                try { return new ConstSpec(Convert.ChangeType(checked((long)d), type)); }
+                try { return new ConstDecl(Convert.ChangeType(checked((long)d), type)); }
                 catch (OverflowException) { }
             }
             return Fail(node, ctx, what, "expected a whole number");
         }
         if (type == typeof(float) || type == typeof(double))
             return Yaml.TryNumber(node, out var d)
-                ? new ConstSpec(type == typeof(float) ? (object)(float)d : d)
+                ? new ConstDecl(type == typeof(float) ? (object)(float)d : d)
                 : Fail(node, ctx, what, "expected a number");
         if (type == typeof(bool))
-            return Yaml.TryBool(node, out var b) ? new ConstSpec(b) : Fail(node, ctx, what, "expected true or false");
+            return Yaml.TryBool(node, out var b) ? new ConstDecl(b) : Fail(node, ctx, what, "expected true or false");
         if (type == typeof(string))
-            return node is YamlScalarNode s ? new ConstSpec(s.Value ?? "") : Fail(node, ctx, what, "expected text");
+            return node is YamlScalarNode s ? new ConstDecl(s.Value ?? "") : Fail(node, ctx, what, "expected text");
         if (type.IsEnum)
         {
             var text = Yaml.Text(node);
             if (text != null && !char.IsDigit(text[0]) && text[0] != '-' && Enum.TryParse(type, text, false, out var e) && Enum.IsDefined(type, e!))
-                return new ConstSpec(e);
+                return new ConstDecl(e);
             return Fail(node, ctx, what, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
         }
         if (type == typeof(Vector2))
-            return Yaml.Numbers(node, 2, 2) is { } v ? new ConstSpec(new Vector2(v[0], v[1])) : Fail(node, ctx, what, "expected [x, y]");
+            return Yaml.Numbers(node, 2, 2) is { } v ? new ConstDecl(new Vector2(v[0], v[1])) : Fail(node, ctx, what, "expected [x, y]");
         if (type == typeof(Vector3))
-            return ReadVector3(node) is { } v3 ? new ConstSpec(v3) : Fail(node, ctx, what, "expected [x, y] or [x, y, z]");
+            return ReadVector3(node) is { } v3 ? new ConstDecl(v3) : Fail(node, ctx, what, "expected [x, y] or [x, y, z]");
         if (type == typeof(Quaternion))
-            return ReadRotation(node) is { } q ? new ConstSpec(q) : Fail(node, ctx, what, "expected an angle or [x, y, z]");
+            return ReadRotation(node) is { } q ? new ConstDecl(q) : Fail(node, ctx, what, "expected an angle or [x, y, z]");
         if (type == typeof(Color))
-            return ReadColor(node) is { } c ? new ConstSpec(c) : Fail(node, ctx, what, "expected a colour such as \"#RRGGBB\" or [r, g, b, a]");
+            return ReadColor(node) is { } c ? new ConstDecl(c) : Fail(node, ctx, what, "expected a colour such as \"#RRGGBB\" or [r, g, b, a]");
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return ReadReference(node, type, ctx, what);
         if (type == typeof(Template))
@@ -57,7 +57,7 @@ internal static class ValueReader
             if (name == null) return null;
             var t = ctx.library.FindTemplate(name);
             if (t == null) ctx.Error(node, $"{what}: no template '{name}'");
-            return t == null ? null : new ConstSpec(t);
+            return t == null ? null : new ConstDecl(t);
         }
         if (type == typeof(Sprite)) return Asset(node, ctx, what, ctx.library.sprites);
         if (type == typeof(AudioClip)) return Asset(node, ctx, what, ctx.library.sounds);
@@ -69,19 +69,19 @@ internal static class ValueReader
         if (element != null)
         {
             if (node is not YamlSequenceNode seq) return Fail(node, ctx, what, "expected a list");
-            var items = new ValueSpec[seq.Children.Count];
+            var items = new ValueDecl[seq.Children.Count];
             bool ok = true;
             for (int i = 0; i < items.Length; i++)
             {
                 var item = Read(seq.Children[i], element, ctx, what);
                 if (item == null) ok = false; else items[i] = item;
             }
-            return ok ? new ListSpec(type, element, items) : null;
+            return ok ? new ListDecl(type, element, items) : null;
         }
         return Fail(node, ctx, what, $"fields of type {type.Name} cannot be set from a file");
     }
 
-    static ValueSpec? Fail(YamlNode node, ReadContext ctx, string what, string expected)
+    static ValueDecl? Fail(YamlNode node, ReadContext ctx, string what, string expected)
     {
         ctx.Error(node, $"{what}: {expected}, not {Yaml.Show(node)}");
         return null;
@@ -94,17 +94,17 @@ internal static class ValueReader
         return name;
     }
 
-    static ValueSpec? Asset<T>(YamlNode node, ReadContext ctx, string what, AssetCache<T> cache) where T : class
+    static ValueDecl? Asset<T>(YamlNode node, ReadContext ctx, string what, AssetCache<T> cache) where T : class
     {
         var name = AssetName(node, ctx, what, cache.kind);
         if (name == null) return null;
         var asset = cache.Get(name);
         if (asset == null) { ctx.Error(node, $"{what}: no {cache.kind} '{name}'"); return null; }
         if (asset.value == null) { ctx.errors.AddRange(asset.errors); return null; }
-        return new ConstSpec(asset.value);
+        return new ConstDecl(asset.value);
     }
 
-    static ValueSpec? ReadReference(YamlNode node, Type type, ReadContext ctx, string what)
+    static ValueDecl? ReadReference(YamlNode node, Type type, ReadContext ctx, string what)
     {
         var text = Yaml.Text(node);
         if (text == null || text.Length == 0) return Fail(node, ctx, what, "expected an object path");
@@ -122,7 +122,7 @@ internal static class ValueReader
             ctx.Error(node, $"{what}: name the component as 'path:Type'");
             return null;
         }
-        return new RefValueSpec(new RefSpec(text, type, named, Yaml.Line(node), what));
+        return new RefValueDecl(new RefDecl(text, type, named, Yaml.Line(node), what));
     }
 
     /// <summary><c>[x, y]</c> (z = 0) or <c>[x, y, z]</c>.</summary>

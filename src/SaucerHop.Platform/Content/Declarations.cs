@@ -7,7 +7,7 @@ namespace SaucerHop.Platform;
 // line of each. References stay as paths here; a plan resolves them against an object tree.
 
 /// <summary>One object entry of a scene or template file (or the keys of an override).</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDecl
 {
     public required string file;
     public int line;
@@ -25,18 +25,18 @@ internal sealed class ObjectSpec
     public int parentLine;
     public ContentTemplate? template;
     public int templateLine;
-    public readonly List<ComponentSpec> components = new();
-    public readonly List<ObjectSpec> children = new();
-    public readonly List<OverrideSpec> overrides = new();
+    public readonly List<ComponentDecl> components = new();
+    public readonly List<ObjectDecl> children = new();
+    public readonly List<OverrideDecl> overrides = new();
 }
 
-internal sealed record ComponentSpec(Type type, int line, List<FieldSpec> fields);
+internal sealed record ComponentDecl(Type type, int line, List<FieldDecl> fields);
 
-internal sealed record FieldSpec(MemberInfo member, int line, ValueSpec value);
+internal sealed record FieldDecl(MemberInfo member, int line, ValueDecl value);
 
-internal sealed record OverrideSpec(string path, int line, ObjectSpec keys);
+internal sealed record OverrideDecl(string path, int line, ObjectDecl keys);
 
-internal sealed class TileLayerSpec
+internal sealed class TileLayerDecl
 {
     public required string file;
     public int line;
@@ -45,11 +45,11 @@ internal sealed class TileLayerSpec
     public float cell = 1f;
     public readonly Dictionary<char, ContentTemplate> legend = new();
     public readonly List<(string text, int line)> rows = new();
-    public readonly List<TileColliderSpec> colliders = new();
+    public readonly List<TileColliderDecl> colliders = new();
 }
 
 /// <summary>One <c>colliders</c> entry of a tile layer: merged solid boxes over these characters.</summary>
-internal sealed class TileColliderSpec
+internal sealed class TileColliderDecl
 {
     public int line;
     public string chars = "";
@@ -59,24 +59,24 @@ internal sealed class TileColliderSpec
     public int layerLine;
 }
 
-internal sealed class SceneSpec
+internal sealed class SceneDecl
 {
     public readonly List<(int layer, string name)> layerNames = new();
     public readonly List<(string a, string b, int line)> ignorePairs = new();
-    public readonly List<TileLayerSpec> tiles = new();
-    public readonly List<ObjectSpec> objects = new();
+    public readonly List<TileLayerDecl> tiles = new();
+    public readonly List<ObjectDecl> objects = new();
     /// <summary>Tile layers come before the objects in the file (creation order follows the file).</summary>
     public bool tilesFirst;
 }
 
 /// <summary>A parsed file and the problems found while reading it.</summary>
-internal sealed record FileSpec<T>(T? spec, IReadOnlyList<ContentError> errors) where T : class;
+internal sealed record FileDecl<T>(T? decl, IReadOnlyList<ContentError> errors) where T : class;
 
 /// <summary>A field value as the file gives it.</summary>
-internal abstract class ValueSpec { }
+internal abstract class ValueDecl { }
 
 /// <summary>A value that needs no look-up: numbers, text, vectors, colours and loaded assets.</summary>
-internal sealed class ConstSpec(object? value) : ValueSpec
+internal sealed class ConstDecl(object? value) : ValueDecl
 {
     public readonly object? value = value;
 }
@@ -85,16 +85,16 @@ internal sealed class ConstSpec(object? value) : ValueSpec
 /// A reference by object path. <paramref name="target"/> is the field's type (SceneObject,
 /// Transform or a component type); <paramref name="named"/> is the type given as "path:Type".
 /// </summary>
-internal sealed record RefSpec(string path, Type target, Type? named, int line, string what);
+internal sealed record RefDecl(string path, Type target, Type? named, int line, string what);
 
-internal sealed class RefValueSpec(RefSpec reference) : ValueSpec
+internal sealed class RefValueDecl(RefDecl reference) : ValueDecl
 {
-    public readonly RefSpec reference = reference;
+    public readonly RefDecl reference = reference;
 }
 
-internal sealed class ListSpec(Type collectionType, Type elementType, ValueSpec[] items) : ValueSpec
+internal sealed class ListDecl(Type collectionType, Type elementType, ValueDecl[] items) : ValueDecl
 {
     public readonly Type collectionType = collectionType;
     public readonly Type elementType = elementType;
-    public readonly ValueSpec[] items = items;
+    public readonly ValueDecl[] items = items;
 }

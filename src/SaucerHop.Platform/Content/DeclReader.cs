@@ -3,8 +3,8 @@ using YamlDotNet.RepresentationModel;
 
 namespace SaucerHop.Platform;
 
-/// <summary>Reads scene and template files into specs, reporting every problem with its line.</summary>
-internal static class SpecReader
+/// <summary>Reads scene and template files into decls, reporting every problem with its line.</summary>
+internal static class DeclReader
 {
     enum Kind { Entry, Override }
 
@@ -12,7 +12,7 @@ internal static class SpecReader
     static readonly HashSet<string> entryKeys = new(overrideKeys)
         { "name", "parent", "template", "survivesSceneLoad", "children", "overrides" };
 
-    public static ObjectSpec? ReadTemplate(string text, ReadContext ctx)
+    public static ObjectDecl? ReadTemplate(string text, ReadContext ctx)
     {
         var root = Yaml.Load(text, ctx.file, ctx.errors);
         if (root == null || Yaml.IsNull(root))
@@ -23,10 +23,10 @@ internal static class SpecReader
         return ReadObject(root, ctx, Kind.Entry);
     }
 
-    public static SceneSpec? ReadScene(string text, ReadContext ctx)
+    public static SceneDecl? ReadScene(string text, ReadContext ctx)
     {
         var root = Yaml.Load(text, ctx.file, ctx.errors);
-        var scene = new SceneSpec();
+        var scene = new SceneDecl();
         if (root == null || Yaml.IsNull(root)) return ctx.errors.Count == 0 ? scene : null;
         if (root is not YamlMappingNode map) { ctx.Error(root, "a scene file holds a map (layers, tiles, objects)"); return null; }
         bool seenObjects = false;
@@ -68,10 +68,10 @@ internal static class SpecReader
         return null;
     }
 
-    static ObjectSpec? ReadObject(YamlNode node, ReadContext ctx, Kind kind)
+    static ObjectDecl? ReadObject(YamlNode node, ReadContext ctx, Kind kind)
     {
         if (node is not YamlMappingNode map) { ctx.Error(node, "expected an object (a map with a name)"); return null; }
-        var o = new ObjectSpec { file = ctx.file, line = Yaml.Line(node) };
+        var o = new ObjectDecl { file = ctx.file, line = Yaml.Line(node) };
         YamlNode? overrides = null;
         var allowed = kind == Kind.Entry ? entryKeys : overrideKeys;
         foreach (var (k, v) in map.Children)
@@ -127,7 +127,7 @@ internal static class SpecReader
         {
             if (!map.Children.ContainsKey("template")) ctx.Error(overrides, "overrides need a template");
             foreach (var (k, v) in om.Children)
-                if (ReadObject(v, ctx, Kind.Override) is { } keys) o.overrides.Add(new OverrideSpec(Key(k), Yaml.Line(k), keys));
+                if (ReadObject(v, ctx, Kind.Override) is { } keys) o.overrides.Add(new OverrideDecl(Key(k), Yaml.Line(k), keys));
         }
         return o;
     }
@@ -159,27 +159,27 @@ internal static class SpecReader
         return null;
     }
 
-    static void ReadComponents(YamlNode v, ObjectSpec o, ReadContext ctx)
+    static void ReadComponents(YamlNode v, ObjectDecl o, ReadContext ctx)
     {
         if (Map(v, ctx, "components") is not { } map) return;
         foreach (var (k, settings) in map.Children)
         {
             var type = ctx.library.types.Find(Key(k), out var error);
             if (type == null) { ctx.Error(k, error!); continue; }
-            var fields = new List<FieldSpec>();
+            var fields = new List<FieldDecl>();
             if (Map(settings, ctx, type.Name) is { } fm)
                 foreach (var (fk, fv) in fm.Children)
                 {
                     var member = ComponentMembers.Find(type, Key(fk));
                     if (member == null) { ctx.Error(fk, $"{type.Name} has no field '{Key(fk)}'"); continue; }
                     var value = ValueReader.Read(fv, ComponentMembers.TypeOf(member), ctx, $"{type.Name}.{Key(fk)}");
-                    if (value != null) fields.Add(new FieldSpec(member, Yaml.Line(fk), value));
+                    if (value != null) fields.Add(new FieldDecl(member, Yaml.Line(fk), value));
                 }
-            o.components.Add(new ComponentSpec(type, Yaml.Line(k), fields));
+            o.components.Add(new ComponentDecl(type, Yaml.Line(k), fields));
         }
     }
 
-    static void ReadLayers(YamlNode v, SceneSpec scene, ReadContext ctx)
+    static void ReadLayers(YamlNode v, SceneDecl scene, ReadContext ctx)
     {
         if (Map(v, ctx, "layers") is not { } map) return;
         foreach (var (k, val) in map.Children)
@@ -208,10 +208,10 @@ internal static class SpecReader
         }
     }
 
-    static TileLayerSpec? ReadTiles(YamlNode node, ReadContext ctx)
+    static TileLayerDecl? ReadTiles(YamlNode node, ReadContext ctx)
     {
         if (node is not YamlMappingNode map) { ctx.Error(node, "tiles: expected a map"); return null; }
-        var t = new TileLayerSpec { file = ctx.file, line = Yaml.Line(node) };
+        var t = new TileLayerDecl { file = ctx.file, line = Yaml.Line(node) };
         var declared = new HashSet<char>(); // legend characters, including ones whose template is missing
         foreach (var (k, v) in map.Children)
         {
@@ -268,10 +268,10 @@ internal static class SpecReader
         return t;
     }
 
-    static TileColliderSpec? ReadTileCollider(YamlNode node, ReadContext ctx)
+    static TileColliderDecl? ReadTileCollider(YamlNode node, ReadContext ctx)
     {
         if (node is not YamlMappingNode map) { ctx.Error(node, "colliders: expected a map with chars (and tag, layer)"); return null; }
-        var c = new TileColliderSpec { line = Yaml.Line(node) };
+        var c = new TileColliderDecl { line = Yaml.Line(node) };
         bool hasChars = false;
         foreach (var (k, v) in map.Children)
         {
@@ -298,7 +298,7 @@ internal static class SpecReader
         return c;
     }
 
-    static void ReadRows(YamlNode v, TileLayerSpec t, ReadContext ctx)
+    static void ReadRows(YamlNode v, TileLayerDecl t, ReadContext ctx)
     {
         if (v is YamlSequenceNode seq)
         {
