@@ -9,17 +9,26 @@ public sealed class AnimationEvent
         argString = new object[] { arg ?? "" };
         argInt = new object[] { int.TryParse(arg, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : (int)ParseFloat(arg) };
         argFloat = new object[] { ParseFloat(arg) };
+        argDouble = new object[] { (double)ParseFloat(arg) };
         argBool = new object[] { string.Equals(arg, "true", StringComparison.OrdinalIgnoreCase) || (float.TryParse(arg, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var b) && b != 0) };
     }
 
     public float time { get; }
     public string method { get; }
-    /// <summary>The argument as written, or null; converted to the method's parameter type (string, int, float or bool).</summary>
+    /// <summary>The argument as written, or null; converted to the method's parameter type (string, int, float, double or bool).</summary>
     public string? arg { get; }
 
     // Argument arrays boxed once, so firing an event does not allocate.
-    internal readonly object[] argString, argInt, argFloat, argBool;
-    internal static readonly object[] noArgs = Array.Empty<object>();
+    readonly object[] argString, argInt, argFloat, argDouble, argBool;
+
+    /// <summary>The arguments for a method with the given parameter type (null: no parameter).</summary>
+    internal object[] Args(Type? parameter) =>
+        parameter == null ? Array.Empty<object>()
+        : parameter == typeof(string) ? argString
+        : parameter == typeof(int) ? argInt
+        : parameter == typeof(float) ? argFloat
+        : parameter == typeof(double) ? argDouble
+        : argBool;
 
     static float ParseFloat(string? s) =>
         float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;

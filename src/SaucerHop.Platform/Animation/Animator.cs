@@ -148,10 +148,9 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            var target = AnimationEventTarget.For(c.GetType(), e.method, e.arg != null);
-            if (target == null) continue;
+            if (MethodBinding.For(c.GetType(), e.method).Pick(e.arg != null) is not { } target) continue;
             heard = true;
-            try { target.Invoke(c, e); }
+            try { target.method.Invoke(c, e.Args(target.parameter)); }
             catch (Exception ex)
             {
                 var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } x } ? x : ex;

@@ -161,29 +161,16 @@ public sealed class InputScript : IInputSource
         var methodName = typeAndMethod[(dot + 1)..];
         var type = types.Find(typeName) ?? throw new FormatException($"call: {types.Missing(typeName)}");
         bool hasArg = argText.Length > 0;
-        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
-        {
-            if (m.Name != methodName) continue;
-            var ps = m.GetParameters();
-            if (!hasArg && ps.Length == 0)
-                return new Event(frame, order, Kind.Call) { name = objectName, type = type, method = m, args = [] };
-            if (hasArg && ps.Length == 1 && TryConvert(argText, ps[0].ParameterType, out var value))
-                return new Event(frame, order, Kind.Call) { name = objectName, type = type, method = m, args = [value] };
-        }
+        var methods = MethodBinding.For(type, methodName, includeStatic: true);
+        if (!hasArg && methods.bare != null)
+            return new Event(frame, order, Kind.Call) { name = objectName, type = type, method = methods.bare, args = [] };
+        if (hasArg)
+            foreach (var m in methods.withOne)
+                if (MethodBinding.TryConvert(argText, m.parameter!, out var value))
+                    return new Event(frame, order, Kind.Call) { name = objectName, type = type, method = m.method, args = [value] };
         throw new FormatException(hasArg
             ? $"call: {type.Name} has no public method {methodName} taking '{argText}' (text, whole number, number or true/false)"
             : $"call: {type.Name} has no public method {methodName} without arguments");
-    }
-
-    static bool TryConvert(string text, Type t, out object? value)
-    {
-        value = null;
-        if (t == typeof(string)) { value = text; return true; }
-        if (t == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) { value = i; return true; }
-        if (t == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) { value = f; return true; }
-        if (t == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) { value = d; return true; }
-        if (t == typeof(bool) && bool.TryParse(text, out bool b)) { value = b; return true; }
-        return false;
     }
 
     static (string first, string rest) SplitFirst(string s)
