@@ -153,16 +153,13 @@ public static class Cli
         var scenes = SceneSource(env);
         RequireScene(scenes, sceneName);
 
-        var dataDir = o.Get("--data-dir");
-        bool temporary = dataDir == null;
-        dataDir ??= Path.Combine(Path.GetTempPath(), "saucerhop-" + Guid.NewGuid().ToString("N"));
-        try
+        using (var dataDir = new RunDataFolder(o.Get("--data-dir")))
         {
             return OpenWindow(new WindowOptions
             {
                 host = new HostOptions
                 {
-                    dataFolder = dataDir,
+                    dataFolder = dataDir.path,
                     seed = SimulateOptions.DefaultSeed,
                     screenWidth = w,
                     screenHeight = h,
@@ -174,11 +171,6 @@ public static class Cli
                 screenshotPath = Path.GetFullPath(outPath),
                 configure = env.configure,
             }, env, stderr);
-        }
-        finally
-        {
-            if (temporary && Directory.Exists(dataDir))
-                try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

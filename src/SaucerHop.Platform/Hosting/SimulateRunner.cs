@@ -12,14 +12,12 @@ public static class SimulateRunner
     /// </summary>
     public static int Run(SimulateOptions o, TextWriter output)
     {
-        bool temporary = o.dataDir == null;
-        var dataDir = o.dataDir ?? CreateTemporaryFolder();
-        try
+        using (var dataDir = new RunDataFolder(o.dataDir))
         {
             var lines = new JsonLines(output);
             var host = new GameHost(new HostOptions
             {
-                dataFolder = dataDir,
+                dataFolder = dataDir.path,
                 seed = o.seed,
                 offline = o.offline,
                 screenWidth = o.screenWidth,
@@ -56,22 +54,5 @@ public static class SimulateRunner
             }
             return 0;
         }
-        finally
-        {
-            if (temporary) TryDelete(dataDir);
-        }
-    }
-
-    static string CreateTemporaryFolder()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "saucerhop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
-
-    static void TryDelete(string path)
-    {
-        try { Directory.Delete(path, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
