@@ -2,21 +2,11 @@ namespace SaucerHop.Platform;
 
 public sealed partial class GameHost
 {
-    IAudioDevice audioDevice = null!;
+    IAudioDevice audioDevice;
     int audioUpdatedFrame = -1;
 
     /// <summary>Where sounds go: silent until the window backend opens the sound card.</summary>
     public IAudioDevice audio => audioDevice;
-
-    partial void InitServices(HostOptions options)
-    {
-        audioDevice = new NullAudioDevice(time);
-    }
-
-    partial void ShutdownServices()
-    {
-        audioDevice.Dispose();
-    }
 
     /// <summary>
     /// Opens the sound card through raylib. Without one the game stays silent and logs one

@@ -41,7 +41,7 @@ public sealed partial class GameHost : IDisposable
         network = new NetworkStatus { reachable = !options.offline };
         prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
         scenes = new SceneManager(this, options.scenes);
-        InitServices(options);
+        audioDevice = new NullAudioDevice(time);
     }
 
     public GameTime time { get; }
@@ -63,9 +63,6 @@ public sealed partial class GameHost : IDisposable
         if (!shared.TryGetValue(typeof(T), out var v)) shared[typeof(T)] = v = new T();
         return (T)v;
     }
-
-    partial void InitServices(HostOptions options);
-    partial void ShutdownServices();
 
     /// <summary>
     /// Runs one frame: input, physics steps with their contact hooks, set-up and frame hooks,
@@ -104,7 +101,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>A clean exit: preferences are written, the log is closed.</summary>
     public void Dispose()
     {
-        ShutdownServices();
+        audioDevice.Dispose();
         prefs.Save();
         log.Close();
     }
