@@ -1,19 +1,18 @@
 using System.Diagnostics;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Cli;
 
 /// <summary>The command line over real content files in a temporary content folder.</summary>
 public sealed class CommandLineTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "saucerhop-cli-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("cli");
+    string root => folder.path;
 
     public CommandLineTests() => Directory.CreateDirectory(Path.Combine(root, "scenes"));
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     void Scene(string name, string yaml) => File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), yaml);
 

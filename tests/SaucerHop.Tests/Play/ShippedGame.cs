@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Play;
 
@@ -16,21 +17,16 @@ public sealed class ShippedGame : IDisposable
     static string ScriptsFolder([CallerFilePath] string self = "") => Path.GetDirectoryName(self)!;
 
     public readonly ContentLibrary content = new(ContentRoot, [typeof(Nave).Assembly]);
-    public readonly string dataFolder = Path.Combine(Path.GetTempPath(), "saucerhop-play-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("play");
     readonly List<GameHost> hosts = new();
 
-    public ShippedGame() => Directory.CreateDirectory(dataFolder);
-
+    public string dataFolder => folder.path;
     public string SavePath => Path.Combine(dataFolder, "datos.json");
 
     /// <summary>A host with the scene loaded; more than one share the data folder, as restarts of the game do.</summary>
     public GameHost Start(string scene)
     {
-        var host = new GameHost(new HostOptions
-        {
-            dataFolder = dataFolder, seed = SimulateOptions.DefaultSeed, logToStandardError = false, logToFile = false,
-            scenes = content.Scenes,
-        });
+        var host = QuietHost.Create(dataFolder, content.Scenes, SimulateOptions.DefaultSeed);
         hosts.Add(host);
         host.scenes.LoadNow(scene);
         return host;
@@ -39,6 +35,6 @@ public sealed class ShippedGame : IDisposable
     public void Dispose()
     {
         foreach (var h in hosts) h.Dispose();
-        try { Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

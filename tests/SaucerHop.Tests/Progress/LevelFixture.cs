@@ -1,17 +1,7 @@
-using System.Reflection;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Progress;
-
-/// <summary>Scenes built by code for the progress and checkpoint tests.</summary>
-public sealed class CodeLevels : ISceneSource
-{
-    readonly Dictionary<string, Action<Scene>> builders = new();
-
-    public CodeLevels Add(string name, Action<Scene> build) { builders[name] = build; return this; }
-    public bool Exists(string name) => builders.ContainsKey(name);
-    public void Populate(Scene scene, string name) => builders[name](scene);
-}
 
 /// <summary>
 /// A quiet host in its own temporary data folder. Small level scenes hold a store tagged
@@ -20,23 +10,18 @@ public sealed class CodeLevels : ISceneSource
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    public readonly CodeLevels levels = new();
-    public readonly string folder;
+    public readonly CodeScenes levels = new();
+    readonly TempFolder folder = new("progress");
     public readonly string dataFolder;
     GameHost? built;
 
     public LevelFixture(string? dataFolder = null)
     {
-        folder = Path.Combine(Path.GetTempPath(), "saucerhop-progress-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        this.dataFolder = dataFolder ?? Path.Combine(folder, "data");
+        this.dataFolder = dataFolder ?? Path.Combine(folder.path, "data");
         levels.Add("Menu", _ => { }).Add("Historia2", _ => { });
     }
 
-    public GameHost host => built ??= new GameHost(new HostOptions
-    {
-        logToFile = false, logToStandardError = false, dataFolder = dataFolder, seed = 1, scenes = levels,
-    });
+    public GameHost host => built ??= QuietHost.Create(dataFolder, levels);
 
     public string SavePath => Path.Combine(dataFolder, "datos.json");
 
@@ -54,9 +39,7 @@ public sealed class LevelFixture : IDisposable
         levels.Add(name, s =>
         {
             if (withShip) Ship(s);
-            var store = s.CreateObject("Datos");
-            store.tag = "ControladorDatos";
-            store.AddComponent<ControladorDatosJuego>().nivelActualParaElBoss = nivel;
+            LevelObjects.Store(s, nivel);
             more?.Invoke(s);
         });
         return this;
@@ -89,8 +72,7 @@ public sealed class LevelFixture : IDisposable
     }
 
     /// <summary>Delivers a trigger contact straight to a component's hook.</summary>
-    public static void Touch(Component c, Collider2D other) =>
-        c.GetType().GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(c, new object[] { other });
+    public static void Touch(Component c, Collider2D other) => Hooks.TriggerEnter(c, other);
 
     /// <summary>A trigger object with a tag and a box collider at a position.</summary>
     public static BoxCollider2D Trigger(Scene s, string name, string tag, float x, float y)
@@ -106,6 +88,6 @@ public sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         built?.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Progress;
 
@@ -103,8 +104,8 @@ public class SaveFileRecoveryTests
     [InlineData("read-only folder")]
     public void An_unwritable_folder_logs_an_error_play_goes_on_and_the_next_save_retries(string how)
     {
-        var root = Path.Combine(Path.GetTempPath(), "saucerhop-ro-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        using var folder = new TempFolder("ro");
+        var root = folder.path;
         string data;
         Action unblock;
         if (how == "parent is a file")
@@ -124,7 +125,6 @@ public class SaveFileRecoveryTests
             {
                 // Running with root rights: the mode does not stop writes; the file case covers this.
                 File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                Directory.Delete(root, true);
                 return;
             }
             unblock = () => { if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); };
@@ -151,7 +151,6 @@ public class SaveFileRecoveryTests
         finally
         {
             try { unblock(); } catch (IOException) { }
-            Directory.Delete(root, true);
         }
     }
 

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Progress;
 
@@ -43,18 +43,13 @@ public class SaveRecordTests
     [InlineData("pt-BR")]
     public void The_file_lists_every_member_in_order_with_invariant_numbers(string culture)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo(culture);
-        try
-        {
-            using var f = new LevelFixture();
-            f.Level("Nivel 1", 1).Load("Nivel 1");
-            f.Store.datos = SmallRecord();
-            f.Store.Guardar();
-            Assert.Equal(ExpectedSmallRecord(), File.ReadAllText(f.SavePath));
-            Assert.Contains("Datos guardados en: " + f.SavePath, f.Logged(LogLevel.Info));
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+        using var _ = new CultureScope(culture);
+        using var f = new LevelFixture();
+        f.Level("Nivel 1", 1).Load("Nivel 1");
+        f.Store.datos = SmallRecord();
+        f.Store.Guardar();
+        Assert.Equal(ExpectedSmallRecord(), File.ReadAllText(f.SavePath));
+        Assert.Contains("Datos guardados en: " + f.SavePath, f.Logged(LogLevel.Info));
     }
 
     [Fact]
@@ -69,24 +64,19 @@ public class SaveRecordTests
     [Fact]
     public void A_record_survives_a_restart_whole()
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("es-ES");
-        try
-        {
-            using var f = new LevelFixture();
-            f.Level("Nivel 1", 1).Load("Nivel 1");
-            var d = SmallRecord();
-            d.deaths7 = 123456.5f; d.cronometro9 = "59:59"; d.nuevoSpawn10 = new Vector2(-0.1f, 3.3333333f);
-            f.Store.datos = d;
-            f.Store.Guardar();
+        using var _ = new CultureScope("es-ES");
+        using var f = new LevelFixture();
+        f.Level("Nivel 1", 1).Load("Nivel 1");
+        var d = SmallRecord();
+        d.deaths7 = 123456.5f; d.cronometro9 = "59:59"; d.nuevoSpawn10 = new Vector2(-0.1f, 3.3333333f);
+        f.Store.datos = d;
+        f.Store.Guardar();
 
-            f.Restart();
-            f.Load("Nivel 1");
-            Assert.Equal(ControladorDatosJuego.ATexto(d), ControladorDatosJuego.ATexto(f.Store.datos));
-            Assert.Equal(new Vector2(-0.1f, 3.3333333f), f.Store.datos.nuevoSpawn10);
-            Assert.Empty(f.Logged(LogLevel.Warning));
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+        f.Restart();
+        f.Load("Nivel 1");
+        Assert.Equal(ControladorDatosJuego.ATexto(d), ControladorDatosJuego.ATexto(f.Store.datos));
+        Assert.Equal(new Vector2(-0.1f, 3.3333333f), f.Store.datos.nuevoSpawn10);
+        Assert.Empty(f.Logged(LogLevel.Warning));
     }
 
     [Fact]
@@ -124,9 +114,7 @@ public class SaveRecordTests
         a.levels.Add("Nivel 4", s =>
         {
             bot = s.CreateObject("NaveBot").AddComponent<NaveBot>();
-            var store = s.CreateObject("Datos");
-            store.tag = "ControladorDatos";
-            store.AddComponent<ControladorDatosJuego>().nivelActualParaElBoss = 4;
+            LevelObjects.Store(s, 4);
         });
         a.Load("Nivel 4");
         b.Level("Nivel 7", 7).Load("Nivel 7");

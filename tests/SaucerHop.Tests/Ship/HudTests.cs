@@ -1,5 +1,5 @@
-using System.Globalization;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Ship;
 
@@ -27,17 +27,12 @@ public class HudTests
     [InlineData("pt-BR")]
     public void HUD_numbers_ignore_the_players_culture(string culture)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo(culture);
-        try
-        {
-            using var level = new ShipLevel(n => n.muertesParaUnAD = 2.5f);
-            level.nave.tiempoTranscurrido = 65.9f;
-            level.Step();
-            Assert.Equal("AD: 0 / 2.5", level.adLabel.text);
-            Assert.Equal("01:05", level.clockLabel.text);
-        }
-        finally { CultureInfo.CurrentCulture = before; }
+        using var _ = new CultureScope(culture);
+        using var level = new ShipLevel(n => n.muertesParaUnAD = 2.5f);
+        level.nave.tiempoTranscurrido = 65.9f;
+        level.Step();
+        Assert.Equal("AD: 0 / 2.5", level.adLabel.text);
+        Assert.Equal("01:05", level.clockLabel.text);
     }
 
     [Fact]

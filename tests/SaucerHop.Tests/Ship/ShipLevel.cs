@@ -1,18 +1,8 @@
 using System.Numerics;
-using System.Reflection;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Ship;
-
-/// <summary>Scenes built in code: each name maps to a builder that fills the scene.</summary>
-public sealed class CodeSceneSource : ISceneSource
-{
-    readonly Dictionary<string, Action<Scene>> builders = new();
-
-    public CodeSceneSource Add(string name, Action<Scene> build) { builders[name] = build; return this; }
-    public bool Exists(string name) => builders.ContainsKey(name);
-    public void Populate(Scene scene, string name) => builders[name](scene);
-}
 
 /// <summary>Input for the next frame only: touches, mouse and keys set by the test.</summary>
 public sealed class FrameInput : IInputSource
@@ -45,7 +35,7 @@ public sealed class ShipLevel : IDisposable
     public const string LevelName = "Nivel 1";
     public const float Frame = 1f / 60f;
 
-    public readonly string folder = Path.Combine(Path.GetTempPath(), "saucerhop-ship-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = new("ship");
     public readonly GameHost host;
     public readonly FrameInput input = new();
     readonly Action<Scene, ShipLevel>? extra;
@@ -66,11 +56,10 @@ public sealed class ShipLevel : IDisposable
     public ShipLevel(Action<Nave>? configure = null, Action<Scene, ShipLevel>? extra = null)
     {
         this.extra = extra;
-        Directory.CreateDirectory(folder);
-        var source = new CodeSceneSource()
+        var source = new CodeScenes()
             .Add(LevelName, s => Build(s, configure))
             .Add("Menu", s => s.CreateObject("Menu Root"));
-        host = new GameHost(new HostOptions { logToFile = false, logToStandardError = false, dataFolder = folder, seed = 1, scenes = source });
+        host = QuietHost.Create(folder.path, source);
         Load();
     }
 
@@ -96,10 +85,7 @@ public sealed class ShipLevel : IDisposable
         cam.AddComponent<Camera>();
         var camara = cam.AddComponent<Camara>();
 
-        var datosObj = s.CreateObject("Datos");
-        datosObj.tag = "ControladorDatos";
-        store = datosObj.AddComponent<ControladorDatosJuego>();
-        store.nivelActualParaElBoss = 1f;
+        store = LevelObjects.Store(s, 1f);
 
         transition = AnimatorOn(s.CreateObject("Transition"));
         boss = AnimatorOn(s.CreateObject("Boss Controller"));
@@ -205,19 +191,16 @@ public sealed class ShipLevel : IDisposable
         return c;
     }
 
-    public void Enter(Collider2D zone) => CallHook("OnTriggerEnter", zone);
-    public void Stay(Collider2D zone) => CallHook("OnTriggerStay", zone);
-    public void Exit(Collider2D zone) => CallHook("OnTriggerExit", zone);
+    public void Enter(Collider2D zone) => Hooks.TriggerEnter(nave, zone);
+    public void Stay(Collider2D zone) => Hooks.Call(nave, "OnTriggerStay", zone);
+    public void Exit(Collider2D zone) => Hooks.Call(nave, "OnTriggerExit", zone);
 
     /// <summary>A solid contact with the object's collider, as the physics step reports it.</summary>
-    public void Collide(Collider2D other) => CallHook("OnCollisionEnter", new Collision2D(other, other, Vector2.Zero));
-
-    void CallHook(string hook, object argument) =>
-        typeof(Nave).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(nave, new[] { argument });
+    public void Collide(Collider2D other) => Hooks.Call(nave, "OnCollisionEnter", new Collision2D(other, other, Vector2.Zero));
 
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        folder.Dispose();
     }
 }
