@@ -55,14 +55,12 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and every one-shot of this source.</summary>
     public void Stop()
     {
-        if (sceneObjectOrNull == null) return;
+        if (IsDestroyed) return;
         var d = host.audio;
         if (voice != 0) { d.Stop(voice); voice = 0; }
         for (int i = 0; i < oneShots.Count; i++) d.Stop(oneShots[i]);
         oneShots.Clear();
     }
-
-    SceneObject? sceneObjectOrNull => IsDestroyed ? null : sceneObject;
 
     bool CanPlay()
     {

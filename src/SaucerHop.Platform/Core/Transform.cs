@@ -117,8 +117,6 @@ public sealed class Transform
         sceneObject.OnParentChanged();
     }
 
-    public Transform? parentOrNull => parent;
-
     /// <summary>Finds a descendant by a slash-separated path of names ("Arrows/Left").</summary>
     public Transform? Find(string path)
     {
