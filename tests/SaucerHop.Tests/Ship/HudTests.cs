@@ -39,12 +39,7 @@ public class HudTests
     public void Without_a_clock_label_the_time_text_stays_empty_and_the_goal_saves_it()
     {
         Collider2D goal = null!;
-        using var level = new ShipLevel(n => n.textoCronometro = null, (s, l) =>
-        {
-            goal = ShipLevel.Zone(s, "Goal", "Finish");
-            l.nave.spritesAnimacionNaveMeta.Add(null!);
-            l.nave.spritesAnimacionNaveMeta.Add(null!);
-        });
+        using var level = new ShipLevel(n => n.textoCronometro = null, (s, l) => goal = ShipLevel.Zone(s, "Goal", "Finish"));
         level.Keys(KeyCode.D);
         level.StepSeconds(2f);
         Assert.Equal("", level.nave.tiempo);

@@ -27,7 +27,7 @@ public sealed class FrameInput : IInputSource
 
 /// <summary>
 /// A small level built in code around the ship: camera, progress store, HUD labels, the
-/// power-up dots, a screen transition and the sound and particle templates. The screen is
+/// power-up dots, the goal sprites, a screen transition and the sound and particle templates. The screen is
 /// 1280 × 720 pixels, so viewport x 0.45 is pixel 576 and 0.55 is pixel 704.
 /// </summary>
 public sealed class ShipLevel : IDisposable
@@ -127,6 +127,7 @@ public sealed class ShipLevel : IDisposable
         nave.puntoMisil2 = Dot(s, "Dot2");
         nave.puntoMisil3 = Dot(s, "Dot3");
         nave.cañoncitoMisil = Dot(s, "Barrel");
+        nave.spritesAnimacionNaveMeta.AddRange(GoalSprites);
         configure?.Invoke(nave);
         extra?.Invoke(s, this);
     }
@@ -141,6 +142,12 @@ public sealed class ShipLevel : IDisposable
     static readonly AnimatorController Controller = AnimationFile.Parse(
         "states:\n" + string.Concat(States.Select(s => $"  \"{s}\": {{ length: 1, end: hold }}\n")),
         "Test", "test.yaml", _ => null);
+
+    /// <summary>The ship's two goal sprites, as the ship template has them.</summary>
+    static readonly Sprite[] GoalSprites =
+    {
+        new("goal1", 1, 1, new[] { Color.white }), new("goal2", 1, 1, new[] { Color.white }),
+    };
 
     /// <summary>An animator that knows every state the ship plays.</summary>
     public static Animator AnimatorOn(SceneObject o)

@@ -234,8 +234,6 @@ public class ZoneTests
     {
         var (level, goal) = LevelWithZone("Finish");
         using var _ = level;
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
         level.Keys(KeyCode.D);
         level.nave.recogioNave = true;
         int before = level.store.datos.navesRecolectadas;
@@ -261,8 +259,6 @@ public class ZoneTests
     {
         var (level, goal) = LevelWithZone("Finish");
         using var _ = level;
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
         level.Enter(goal);
         level.nave.ChocaSuelo();
         Assert.Equal(1f, level.nave.deaths);
@@ -278,8 +274,6 @@ public class ZoneTests
     {
         var (level, goal) = LevelWithZone("Finish");
         using var _ = level;
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
-        level.nave.spritesAnimacionNaveMeta.Add(null!);
         level.nave.recogioNave = true;
         int before = level.store.datos.navesRecolectadas;
 
