@@ -133,12 +133,20 @@ public class ZoneTests
         var level = new ShipLevel(extra: (s, l) =>
         {
             p = ShipLevel.Zone(s, "Pickup", pickupTag);
-            l.nave.misil = l.MakeTemplate("Missile", o => { o.AddComponent<SpriteRenderer>().flipX = templateMirrored; o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
-            l.nave.misilHelice = l.MakeTemplate("Helix", o => { o.AddComponent<SpriteRenderer>(); o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
+            l.nave.misil = Shot(l, "Missile", shots, templateMirrored);
+            l.nave.misilHelice = Shot(l, "Helix", shots);
         });
         pickup = p!;
         return level;
     }
+
+    /// <summary>A missile template: a sprite and a body without gravity; each copy is added to <paramref name="shots"/>.</summary>
+    static Template Shot(ShipLevel l, string name, List<SceneObject> shots, bool mirrored = false) => l.MakeTemplate(name, o =>
+    {
+        o.AddComponent<SpriteRenderer>().flipX = mirrored;
+        o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        shots.Add(o);
+    });
 
     [Theory]
     [InlineData("Misil", "Missile", true)]
@@ -199,7 +207,7 @@ public class ZoneTests
         {
             first = ShipLevel.Zone(s, "First Pickup", "Misil");
             second = ShipLevel.Zone(s, "Second Pickup", secondTag);
-            l.nave.misil = l.MakeTemplate("Missile", o => { o.AddComponent<SpriteRenderer>(); o.AddComponent<Rigidbody2D>().gravityScale = 0f; shots.Add(o); });
+            l.nave.misil = Shot(l, "Missile", shots);
         });
         level.Enter(first);
         level.StepSeconds(1f);
