@@ -77,9 +77,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        components.Add(c);
-        if (c.hooks.Update) updaters.Add(c);
-        if (c.hooks.LateUpdate) lateUpdaters.Add(c);
+        Track(c);
         if (batchDepth > 0) { batchAwake.Add(c); return; }
         if (c.sceneObject.activeInHierarchy) { RunAwake(c); QueueStartIfReady(c); }
     }
@@ -227,11 +225,13 @@ public sealed class Scene
         }
     }
 
-    internal void MarkSurvivor(SceneObject o)
+    internal void MarkSurvivor(SceneObject o) => RootOf(o).survivesSceneLoad = true;
+
+    static SceneObject RootOf(SceneObject o)
     {
         var root = o.transform;
         while (root.parent != null) root = root.parent;
-        root.sceneObject.survivesSceneLoad = true;
+        return root.sceneObject;
     }
 
     /// <summary>End of frame: removes what was marked during the frame.</summary>
@@ -290,13 +290,10 @@ public sealed class Scene
     {
         var survivors = new List<SceneObject>();
         foreach (var o in objects)
-        {
-            var root = o.transform;
-            while (root.parent != null) root = root.parent;
-            if (root.sceneObject.survivesSceneLoad) survivors.Add(o);
-        }
-        foreach (var o in objects.ToArray())
-            if (!survivors.Contains(o) && o.transform.parent == null) DestroyObjectNow(o);
+            if (RootOf(o).survivesSceneLoad) survivors.Add(o);
+        // Objects a destruction hook creates here are not visited: they go with the scene.
+        for (int i = 0, n = objects.Count; i < n; i++)
+            if (objects[i].transform.parent == null && !survivors.Contains(objects[i])) DestroyObjectNow(objects[i]);
         foreach (var s in systems) s.Unload();
         foreach (var o in survivors)
         {
@@ -318,10 +315,16 @@ public sealed class Scene
 
     void Adopt(Component c)
     {
+        Track(c);
+        c.OnAttached();
+    }
+
+    /// <summary>Adds the component to the scene's list and to the hook lists its type needs.</summary>
+    void Track(Component c)
+    {
         components.Add(c);
         if (c.hooks.Update) updaters.Add(c);
         if (c.hooks.LateUpdate) lateUpdaters.Add(c);
-        c.OnAttached();
     }
 
     // ---- frame passes ----
