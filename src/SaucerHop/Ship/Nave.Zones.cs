@@ -159,7 +159,11 @@ public partial class Nave
 
     Vector2 FacingDirection => mirandoIzquierda ? Left : Right;
 
-    IEnumerator Misil()
+    /// <summary>
+    /// The first three seconds of every power-up countdown: a dot goes out each second, the
+    /// barrel with the last. The countdowns run it inline, so it adds no frame between steps.
+    /// </summary>
+    IEnumerator MissileCountdown()
     {
         yield return OneSecond;
         puntoMisil3!.enabled = false;
@@ -168,6 +172,12 @@ public partial class Nave
         yield return OneSecond;
         puntoMisil1!.enabled = false;
         cañoncitoMisil!.enabled = false;
+    }
+
+    IEnumerator Misil()
+    {
+        var countdown = MissileCountdown();
+        while (countdown.MoveNext()) yield return countdown.Current;
         if (misil == null) yield break;
 
         if (puedeDisparar)
@@ -177,13 +187,9 @@ public partial class Nave
 
     IEnumerator MisilHelice()
     {
-        yield return OneSecond;
-        puntoMisil3!.enabled = false;
-        yield return OneSecond;
-        puntoMisil2!.enabled = false;
-        yield return OneSecond;
-        puntoMisil1!.enabled = false;
-        cañoncitoMisil!.enabled = false;
+        var countdown = MissileCountdown();
+        while (countdown.MoveNext()) yield return countdown.Current;
+        // The plain missile template, as in the other kinds: without it no countdown fires.
         if (misil == null) yield break;
 
         if (puedeDisparar)
@@ -193,13 +199,8 @@ public partial class Nave
 
     IEnumerator MisilDeUnaVez()
     {
-        yield return OneSecond;
-        puntoMisil3!.enabled = false;
-        yield return OneSecond;
-        puntoMisil2!.enabled = false;
-        yield return OneSecond;
-        puntoMisil1!.enabled = false;
-        cañoncitoMisil!.enabled = false;
+        var countdown = MissileCountdown();
+        while (countdown.MoveNext()) yield return countdown.Current;
         if (misil == null) yield break;
 
         if (puedeDisparar)
