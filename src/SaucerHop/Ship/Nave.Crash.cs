@@ -64,10 +64,7 @@ public partial class Nave
         scriptCheckPoint!.ActualizarVidas();
 
         puedeDisparar = false;
-        puntoMisil1!.enabled = false;
-        puntoMisil2!.enabled = false;
-        puntoMisil3!.enabled = false;
-        cañoncitoMisil!.enabled = false;
+        ShowMissileDots(false);
 
         for (int i = 0; i < objetosAReactivar.Count; i++)
             if (objetosAReactivar[i] != null) objetosAReactivar[i].SetActive(false);
