@@ -33,11 +33,15 @@ internal sealed class ComponentTypes
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 
+    /// <summary>Every type with the simple name (none, one, or several in different namespaces).</summary>
+    public Type[] Named(string name) => byName.TryGetValue(name, out var types) ? types : Type.EmptyTypes;
+
     /// <summary>The type named <paramref name="name"/>, or null with the reason in <paramref name="error"/>.</summary>
     public Type? Find(string name, out string? error)
     {
         error = null;
-        if (!byName.TryGetValue(name, out var types)) { error = $"unknown component type '{name}'"; return null; }
+        var types = Named(name);
+        if (types.Length == 0) { error = $"unknown component type '{name}'"; return null; }
         if (types.Length > 1)
         {
             error = $"ambiguous component type '{name}' ({string.Join(", ", types.Select(t => t.FullName))})";

@@ -8,33 +8,16 @@ namespace SaucerHop.Platform;
 /// </summary>
 public sealed class WatchTypes
 {
-    readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
-    readonly HashSet<string> ambiguous = new(StringComparer.Ordinal);
+    readonly ComponentTypes types;
 
-    public WatchTypes(IEnumerable<Assembly>? assemblies = null)
-    {
-        Add(typeof(Component).Assembly);
-        if (assemblies != null)
-            foreach (var a in assemblies) Add(a);
-    }
-
-    void Add(Assembly a)
-    {
-        Type?[] types;
-        try { types = a.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        foreach (var t in types)
-            if (t != null && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)
-                && !byName.TryAdd(t.Name, t) && byName[t.Name] != t)
-                ambiguous.Add(t.Name);
-    }
+    public WatchTypes(IEnumerable<Assembly>? assemblies = null) { types = new ComponentTypes(assemblies); }
 
     /// <summary>The component type with the simple name; null when there is none or several.</summary>
-    public Type? Find(string name) => !ambiguous.Contains(name) && byName.TryGetValue(name, out var t) ? t : null;
+    public Type? Find(string name) => types.Named(name) is [var t] ? t : null;
 
     /// <summary>Why <see cref="Find"/> found nothing, for error messages.</summary>
     public string Missing(string name) =>
-        ambiguous.Contains(name) ? $"several component types are named '{name}'" : $"no component type '{name}'";
+        types.Named(name).Length > 1 ? $"several component types are named '{name}'" : $"no component type '{name}'";
 
     /// <summary>A field of the type or one of its base types, public or private.</summary>
     public static FieldInfo? FindField(Type type, string name)
