@@ -3,8 +3,8 @@ using SaucerHop.Platform;
 namespace SaucerHop;
 
 /// <summary>
-/// The values the game keeps for the whole program rather than per scene: the current level
-/// and the one shared sound player. One instance per host.
+/// The values the game keeps for the whole program rather than per scene (so far the current
+/// level). One instance per host.
 /// </summary>
 public sealed class ProgramState
 {
