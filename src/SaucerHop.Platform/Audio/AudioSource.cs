@@ -74,9 +74,12 @@ public sealed class AudioSource : Component
     /// <summary>Passes a changed <see cref="volume"/> on to the clip playing.</summary>
     internal void ApplyVolume()
     {
-        if (voice == 0 || volume == appliedVolume) return;
-        appliedVolume = Volume01(volume);
-        host.audio.SetVolume(voice, appliedVolume);
+        if (voice == 0) return;
+        // Compared after clamping: a volume above 1 would otherwise differ from the applied one every frame.
+        var v = Volume01(volume);
+        if (v == appliedVolume) return;
+        appliedVolume = v;
+        host.audio.SetVolume(voice, v);
     }
 
     protected override void Awake()
