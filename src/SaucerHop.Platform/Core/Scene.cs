@@ -297,12 +297,14 @@ public sealed class Scene
         foreach (var s in systems) s.Unload();
         foreach (var o in survivors)
         {
+            // Components leave this scene's systems while the object still belongs to it.
+            foreach (var c in o.components)
+                if (!c.IsDestroyed) c.OnDetached();
             o.scene = next;
             next.objects.Add(o);
             foreach (var c in o.components)
             {
                 if (c.IsDestroyed) continue;
-                c.OnDetached();
                 next.Adopt(c);
                 // A survivor still waiting for its set-up gets it in the new scene.
                 c.startQueued = false;
