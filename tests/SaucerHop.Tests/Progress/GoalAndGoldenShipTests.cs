@@ -12,6 +12,24 @@ public class GoalAndGoldenShipTests
         return box;
     }
 
+    /// <summary>Loads a level "Goal" of level <paramref name="nivel"/> with a goal and a ship with a collider, and runs its first frame.</summary>
+    static Meta GoalLevel(LevelFixture f, float nivel, out BoxCollider2D shipBox)
+    {
+        Meta meta = null!;
+        BoxCollider2D box = null!;
+        f.Level("Goal", nivel, s =>
+        {
+            box = ShipCollider(s);
+            var goal = s.CreateObject("Meta");
+            goal.tag = "Finish";
+            goal.AddComponent<AudioSource>();
+            meta = goal.AddComponent<Meta>();
+        }).Load("Goal");
+        f.Frames(1);
+        shipBox = box;
+        return meta;
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(5f)]
@@ -19,17 +37,7 @@ public class GoalAndGoldenShipTests
     public void The_goal_saves_the_completion_of_its_level(float nivel)
     {
         using var f = new LevelFixture();
-        Meta meta = null!;
-        BoxCollider2D shipBox = null!;
-        f.Level("Goal", nivel, s =>
-        {
-            shipBox = ShipCollider(s);
-            var goal = s.CreateObject("Meta");
-            goal.tag = "Finish";
-            goal.AddComponent<AudioSource>();
-            meta = goal.AddComponent<Meta>();
-        }).Load("Goal");
-        f.Frames(1);
+        var meta = GoalLevel(f, nivel, out var shipBox);
 
         var notShip = LevelFixture.Trigger(f.host.scene, "Rock", "Suelo", 0, 0);
         LevelFixture.Touch(meta, notShip);
@@ -51,14 +59,7 @@ public class GoalAndGoldenShipTests
     public void The_ad_is_asked_for_at_3s_and_the_scene_changes_at_4s(float nivel, string next)
     {
         using var f = new LevelFixture();
-        Meta meta = null!;
-        BoxCollider2D shipBox = null!;
-        f.Level("Goal", nivel, s =>
-        {
-            shipBox = ShipCollider(s);
-            meta = s.CreateObject("Meta").AddComponent<Meta>();
-        }).Load("Goal");
-        f.Frames(1);
+        var meta = GoalLevel(f, nivel, out var shipBox);
         LevelFixture.Touch(meta, shipBox);
 
         f.Frames(179);
@@ -75,14 +76,7 @@ public class GoalAndGoldenShipTests
     public void The_ad_asks_the_ship_that_entered_and_the_scene_change_waits_while_time_stands_still()
     {
         using var f = new LevelFixture();
-        Meta meta = null!;
-        BoxCollider2D shipBox = null!;
-        f.Level("Goal", 2, s =>
-        {
-            shipBox = ShipCollider(s);
-            meta = s.CreateObject("Meta").AddComponent<Meta>();
-        }).Load("Goal");
-        f.Frames(1);
+        var meta = GoalLevel(f, 2, out var shipBox);
         LevelFixture.Touch(meta, shipBox);
 
         f.Frames(185);
