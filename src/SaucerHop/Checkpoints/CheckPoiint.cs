@@ -218,13 +218,10 @@ public sealed class CheckPoiint : Component
         else if (vidas <= 0f) renderer.sprite = originalSprite;
     }
 
+    /// <summary>The step-back sound; without its clip the source keeps what it last played.</summary>
     void ReproducirSonidoRegresar()
     {
-        if (audioSource != null && clipSoundRegresarCheckpoint != null)
-        {
-            audioSource.clip = clipSoundRegresarCheckpoint;
-            audioSource.Play();
-        }
+        if (clipSoundRegresarCheckpoint != null) Reproducir(clipSoundRegresarCheckpoint);
     }
 
     void Reproducir(AudioClip? clip)
