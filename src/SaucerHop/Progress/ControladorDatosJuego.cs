@@ -39,6 +39,7 @@ public sealed class ControladorDatosJuego : Component
     static readonly string[] Grupos = { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" };
     const int GrupoDeaths = 0, GrupoCronometro = 1, GrupoCompletado = 2, GrupoNave = 3, GrupoSpawn = 4;
     static readonly FieldInfo[] Campos = BuildCampos();
+    static readonly Dictionary<string, FieldInfo> CampoPorNombre = BuildCampoPorNombre();
 
     static FieldInfo[] BuildCampos()
     {
@@ -48,6 +49,13 @@ public sealed class ControladorDatosJuego : Component
                 list.Add(typeof(Datos).GetField(g + n.ToString(CultureInfo.InvariantCulture))!);
         list.Add(typeof(Datos).GetField(nameof(Datos.navesRecolectadas))!);
         return list.ToArray();
+    }
+
+    static Dictionary<string, FieldInfo> BuildCampoPorNombre()
+    {
+        var porNombre = new Dictionary<string, FieldInfo>(Campos.Length);
+        foreach (var campo in Campos) porNombre.Add(campo.Name, campo);
+        return porNombre;
     }
 
     static FieldInfo Campo(int grupo, int slot) => Campos[grupo * Niveles + slot];
@@ -152,8 +160,7 @@ public sealed class ControladorDatosJuego : Component
             }
             foreach (var miembro in doc.RootElement.EnumerateObject())
             {
-                var campo = Array.Find(Campos, f => f.Name == miembro.Name);
-                if (campo == null) continue;
+                if (!CampoPorNombre.TryGetValue(miembro.Name, out var campo)) continue;
                 if (TryValor(campo.FieldType, miembro.Value, out var valor))
                     campo.SetValue(leidos, valor);
                 else
