@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Play;
 
@@ -127,12 +128,11 @@ public sealed class Nivel1PlayTests : IDisposable
         Assert.Equal(facesLeft, hop.GetProperty("Nave/Nave.mirandoIzquierda").GetBoolean());
         Assert.True(hop.GetProperty("Nave/Nave.seguirContando").GetBoolean());
         // Tilted 30° towards the hop (counter-clockwise for a left hop), already easing back.
-        float tilt = hop.GetProperty("Nave.rotation").GetSingle();
-        float signed = tilt > 180f ? tilt - 360f : tilt;
+        float signed = Angles.Signed(hop.GetProperty("Nave.rotation").GetSingle());
         Assert.InRange(MathF.Abs(signed), 26f, 30f);
         Assert.Equal(facesLeft, signed > 0f);
-        float later = run[40].GetProperty("Nave.rotation").GetSingle();
-        Assert.True(MathF.Abs(later > 180f ? later - 360f : later) < MathF.Abs(signed) / 2f);
+        float later = Angles.Signed(run[40].GetProperty("Nave.rotation").GetSingle());
+        Assert.True(MathF.Abs(later) < MathF.Abs(signed) / 2f);
     }
 
     const string CrashWatch =

@@ -178,14 +178,7 @@ public sealed class ShipLevel : IDisposable
     public void Keys(params KeyCode[] keys) { input.Key(keys); Step(); }
 
     /// <summary>The ship's tilt in degrees, -180 to 180 (positive is counter-clockwise).</summary>
-    public float Tilt
-    {
-        get
-        {
-            float z = Rotations.ZAngle(ship.transform.rotation);
-            return z > 180f ? z - 360f : z;
-        }
-    }
+    public float Tilt => Angles.Signed(Rotations.ZAngle(ship.transform.rotation));
 
     /// <summary>An object with a collider and tag, for calling the ship's contact hooks.</summary>
     public static BoxCollider2D Zone(Scene s, string name, string tag, bool trigger = true)
