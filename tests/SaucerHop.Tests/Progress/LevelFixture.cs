@@ -25,6 +25,14 @@ public sealed class LevelFixture : IDisposable
 
     public string SavePath => Path.Combine(dataFolder, "datos.json");
 
+    /// <summary>Puts a save file, and a backup when given, in the data folder (before a level loads it).</summary>
+    public void WriteSave(string text, string? backup = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(SavePath, text);
+        if (backup != null) File.WriteAllText(SavePath + ".bak", backup);
+    }
+
     /// <summary>A fresh host on the same data folder, as when the game is started again.</summary>
     public GameHost Restart()
     {

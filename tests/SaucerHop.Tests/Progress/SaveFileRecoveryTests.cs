@@ -22,9 +22,7 @@ public class SaveFileRecoveryTests
     public void A_broken_file_is_set_aside_and_the_backup_or_a_new_record_used(string broken, bool withBackup)
     {
         using var f = new LevelFixture();
-        Directory.CreateDirectory(f.dataFolder);
-        File.WriteAllText(f.SavePath, broken);
-        if (withBackup) File.WriteAllText(f.SavePath + ".bak", GoodBackup);
+        f.WriteSave(broken, withBackup ? GoodBackup : null);
 
         f.Level("Nivel 2", 2).Load("Nivel 2");
 
@@ -43,9 +41,7 @@ public class SaveFileRecoveryTests
     public void A_broken_backup_too_gives_a_new_record()
     {
         using var f = new LevelFixture();
-        Directory.CreateDirectory(f.dataFolder);
-        File.WriteAllText(f.SavePath, "{");
-        File.WriteAllText(f.SavePath + ".bak", "{\"deaths1\": ");
+        f.WriteSave("{", backup: "{\"deaths1\": ");
         f.Level("Nivel 1", 1).Load("Nivel 1");
         Assert.Equal(ControladorDatosJuego.ATexto(new Datos()), ControladorDatosJuego.ATexto(f.Store.datos));
     }
@@ -68,8 +64,7 @@ public class SaveFileRecoveryTests
     public void Wrong_types_take_defaults_with_a_warning_and_the_rest_is_kept()
     {
         using var f = new LevelFixture();
-        Directory.CreateDirectory(f.dataFolder);
-        File.WriteAllText(f.SavePath, """
+        f.WriteSave("""
             {
               "deaths1": "tres",
               "deaths2": 4,
