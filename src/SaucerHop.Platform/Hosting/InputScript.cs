@@ -145,13 +145,23 @@ public sealed class InputScript : IInputSource
     static Event ParseCall(int frame, int order, string args, WatchTypes types)
     {
         if (args.Length == 0) throw new FormatException("call: missing Type.Method");
+        // [PATH/]Type.Method [ARG]: object names may hold spaces, type and method names hold neither
+        // spaces nor slashes, so Type.Method is the first word after a slash (or at the start) with a dot in it.
+        int slash = -1;
+        while (true)
+        {
+            var word = SplitFirst(args[(slash + 1)..]).first;
+            if (word.IndexOf('/') < 0 && word.IndexOf('.') >= 0) break;
+            slash = args.IndexOf('/', slash + 1);
+            if (slash < 0) break;   // no Type.Method word: the checks below say so
+        }
         string? objectName = null;
         string target = args;
-        int slash = args.IndexOf('/');
         if (slash >= 0)
         {
             objectName = args[..slash].Trim();
-            if (objectName.Length == 0) throw new FormatException("call: missing the object name before '/'");
+            foreach (var part in objectName.Split('/'))
+                if (part.Trim().Length == 0) throw new FormatException("call: missing the object name before '/'");
             target = args[(slash + 1)..];
         }
         var (typeAndMethod, argText) = SplitFirst(target);
@@ -263,7 +273,7 @@ public sealed class InputScript : IInputSource
                 }
                 case Kind.Click:
                 {
-                    var button = WatchTypes.ObjectNamed(host.scene, e.name!)?.GetComponent<Button>();
+                    var button = WatchTypes.ObjectAt(host.scene, e.name!)?.GetComponent<Button>();
                     if (button != null) button.Click();
                     break;
                 }

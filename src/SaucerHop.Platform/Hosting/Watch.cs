@@ -126,39 +126,8 @@ public sealed class Watch
     }
 
     /// <summary>The object a watch names: by path from a root, or by a single name anywhere; an active one first.</summary>
-    static SceneObject? FindObject(Scene scene, Item it)
-    {
-        if (it.path == null) return WatchTypes.ObjectNamed(scene, it.objectName!);
-        SceneObject? inactive = null;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || o.transform.parent != null || o.name != it.path[0]) continue;
-            var found = Below(o.transform, it.path, 1, ref inactive);
-            if (found != null) return found;
-        }
-        return inactive;
-    }
-
-    /// <summary>Walks <paramref name="path"/> from part <paramref name="at"/> below <paramref name="t"/>; the first active match, remembering an inactive one.</summary>
-    static SceneObject? Below(Transform t, string[] path, int at, ref SceneObject? inactive)
-    {
-        if (at == path.Length)
-        {
-            if (t.sceneObject.activeInHierarchy) return t.sceneObject;
-            inactive ??= t.sceneObject;
-            return null;
-        }
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.sceneObject.IsDestroyed || c.sceneObject.name != path[at]) continue;
-            var found = Below(c, path, at + 1, ref inactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    static SceneObject? FindObject(Scene scene, Item it) =>
+        it.path == null ? WatchTypes.ObjectNamed(scene, it.objectName!) : WatchTypes.ObjectAtPath(scene, it.path);
 
     static void ResolveMember(Item item, WatchTypes types, string typeName, string member, string e)
     {

@@ -56,9 +56,47 @@ public sealed class WatchTypes
         return inactive;
     }
 
-    /// <summary>The component of the type on the object named <paramref name="objectName"/> (active or not).</summary>
+    /// <summary>The component of the type on the object named <paramref name="objectName"/> (a name or a path; active or not).</summary>
     public static Component? OnObject(Scene scene, string objectName, Type type) =>
-        ObjectNamed(scene, objectName)?.GetComponent(type);
+        ObjectAt(scene, objectName)?.GetComponent(type);
+
+    /// <summary>The object a name (anywhere) or a path from a root ("HUD/Reloj/Texto") leads to; an active one first.</summary>
+    public static SceneObject? ObjectAt(Scene scene, string nameOrPath) =>
+        nameOrPath.IndexOf('/') < 0 ? ObjectNamed(scene, nameOrPath) : ObjectAtPath(scene, nameOrPath.Split('/'));
+
+    /// <summary>The object at a path of names from a root object: the first active match, else an inactive one.</summary>
+    public static SceneObject? ObjectAtPath(Scene scene, string[] path)
+    {
+        SceneObject? inactive = null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || o.transform.parent != null || o.name != path[0]) continue;
+            var found = Below(o.transform, path, 1, ref inactive);
+            if (found != null) return found;
+        }
+        return inactive;
+    }
+
+    /// <summary>Walks <paramref name="path"/> from part <paramref name="at"/> below <paramref name="t"/>; the first active match, remembering an inactive one.</summary>
+    static SceneObject? Below(Transform t, string[] path, int at, ref SceneObject? inactive)
+    {
+        if (at == path.Length)
+        {
+            if (t.sceneObject.activeInHierarchy) return t.sceneObject;
+            inactive ??= t.sceneObject;
+            return null;
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.sceneObject.IsDestroyed || c.sceneObject.name != path[at]) continue;
+            var found = Below(c, path, at + 1, ref inactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
 
     /// <summary>The object with the name: an active one if any, else an inactive one.</summary>
     public static SceneObject? ObjectNamed(Scene scene, string name) =>

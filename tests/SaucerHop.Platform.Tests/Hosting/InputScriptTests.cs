@@ -69,6 +69,11 @@ public class InputScriptTests
             b.onClickTarget = other;
             b.onClickMethod = nameof(Gauge.Hit);
             s.CreateObject("Off").AddComponent<Button>().interactable = false;
+            var hud = s.CreateObject("HUD");
+            var clock = s.CreateObject("Reloj", hud.transform).AddComponent<Gauge>();
+            var menu = s.CreateObject("Menu", hud.transform).AddComponent<Button>();
+            menu.onClickTarget = clock;
+            menu.onClickMethod = nameof(Gauge.Hit);
         });
         using var t = new TestHost(scenes);
         t.host.scenes.LoadNow("S");
@@ -79,11 +84,13 @@ public class InputScriptTests
             1 call Gauge.Speed 0.5
             1 call Gauge.Live false
             1 call Nobody/Gauge.Hit
+            1 call HUD/Reloj/Gauge.Add 2
             2 net off
             2 ads fail-show
             2 click Off
             2 click Missing
             2 click Boton
+            2 click HUD/Menu
             """, "s", Types);
         t.host.Step(input);
         var probes = t.scene.FindObjectsOfType<Gauge>();
@@ -94,6 +101,7 @@ public class InputScriptTests
         Assert.False(t.host.network.reachable);
         Assert.Equal(AdsMode.FailShow, t.host.Shared<AdsSimulation>().mode);
         Assert.Equal(1, probes[1].calls);
+        Assert.Equal((1, 6), (probes[2].calls, probes[2].deaths));   // by path: Add 2, then the HUD/Menu button's Hit
     }
 
     [Fact]
@@ -130,6 +138,8 @@ public class InputScriptTests
     [InlineData("1 call Gauge.Add many", 1, "no public method Add taking 'many'")]
     [InlineData("1 call Gauge.Hit 3", 1, "no public method Hit taking")]
     [InlineData("1 call Gauge", 1, "not Type.Method")]
+    [InlineData("1 call /Gauge.Hit", 1, "missing the object name")]
+    [InlineData("1 call HUD//Gauge.Hit", 1, "missing the object name")]
     [InlineData("1", 1, "missing event")]
     public void A_malformed_line_is_reported_with_its_line_number(string script, int line, string message)
     {
