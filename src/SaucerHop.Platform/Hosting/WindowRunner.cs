@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace SaucerHop.Platform;
 
@@ -66,10 +67,13 @@ public static class WindowRunner
 
     static int RunInteractive(GameHost host, RaylibBackend backend, DrawList drawList)
     {
+        // Ctrl+C and a polite kill end the game like closing the window does: the loop stops
+        // between frames and the host is disposed, so preferences are written.
+        using var stop = new StopRequest();
         var clock = new FrameClock();
         long last = Stopwatch.GetTimestamp();
         bool first = true;
-        while (!backend.closeRequested)
+        while (!backend.closeRequested && !stop.requested)
         {
             backend.Poll();
             long now = Stopwatch.GetTimestamp();
@@ -105,4 +109,34 @@ public static class WindowRunner
     }
 
     static void Collect(GameHost host, DrawList drawList) => RenderCollector.Build(host, drawList);
+
+    /// <summary>Turns SIGINT, SIGTERM and SIGHUP into a request to stop between frames.</summary>
+    sealed class StopRequest : IDisposable
+    {
+        readonly PosixSignalRegistration[] registrations;
+        volatile bool stopRequested;
+
+        public StopRequest()
+        {
+            registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, Request),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, Request),
+            ];
+        }
+
+        public bool requested => stopRequested;
+
+        void Request(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopRequested = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
 }
