@@ -32,7 +32,7 @@ internal sealed class AssetCache<T> where T : class
         var label = library.Label(path);
         try { return new Asset<T>(parse(File.ReadAllText(path), name, label), Array.Empty<ContentError>()); }
         catch (ContentException e) { return new Asset<T>(null, e.errors); }
-        catch (Exception e) when (e is NotImplementedException or IOException or FormatException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException)
         {
             return new Asset<T>(null, new[] { new ContentError(label, 1, $"cannot load {kind}: {e.Message}") });
         }
