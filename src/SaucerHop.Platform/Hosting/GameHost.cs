@@ -1,20 +1,5 @@
 namespace SaucerHop.Platform;
 
-/// <summary>Settings a host is created with.</summary>
-public sealed class HostOptions
-{
-    /// <summary>Where saves, preferences and the log live; null uses the platform's data folder.</summary>
-    public string? dataFolder;
-    public int seed = Environment.TickCount;
-    /// <summary>The virtual screen in pixels.</summary>
-    public int screenWidth = 1280, screenHeight = 720;
-    public bool offline;
-    public bool logToStandardError = true;
-    /// <summary>Also write the log to a file in the data folder.</summary>
-    public bool logToFile = true;
-    public ISceneSource? scenes;
-}
-
 /// <summary>
 /// One running game: its scenes, time, input, random source, log, preference store and
 /// services. Nothing mutable lives outside a host, so several hosts can run side by side.
@@ -105,12 +90,4 @@ public sealed partial class GameHost : IDisposable
         prefs.Save();
         log.Close();
     }
-}
-
-/// <summary>The virtual screen in pixels.</summary>
-public sealed class Screen
-{
-    public Screen(int width, int height) { this.width = width; this.height = height; }
-    public int width { get; set; }
-    public int height { get; set; }
 }
