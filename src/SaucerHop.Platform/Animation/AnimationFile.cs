@@ -34,7 +34,7 @@ public static class AnimationFile
             {
                 defaultState = y.Text(def, "'default'");
                 if (defaultState != null && !names.Contains(defaultState))
-                    y.Error(def, $"default state '{defaultState}' is not one of the states");
+                    y.Error(def, $"default state '{defaultState}' is not one of the states{Suggest.DidYouMean(defaultState, names)}");
             }
 
             if (stateMap != null)
@@ -73,7 +73,7 @@ public static class AnimationFile
             else if (e != null)
             {
                 if (names.Contains(e)) { end = AnimationEnd.Next; next = e; }
-                else y.Error(endNode, $"the end of {what} must be loop, hold or a state of this file, not '{e}'");
+                else y.Error(endNode, $"the end of {what} must be loop, hold or a state of this file, not '{e}'{Suggest.DidYouMean(e, names)}");
             }
             if (end == AnimationEnd.Loop && length <= 0) y.Error(endNode, $"{what} loops but has no length");
         }

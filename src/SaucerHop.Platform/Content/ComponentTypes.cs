@@ -27,7 +27,7 @@ internal sealed class ComponentTypes
         byName = found.ToFrozenDictionary(kv => kv.Key, kv => kv.Value.ToArray());
     }
 
-    static IEnumerable<Type> LoadableTypes(Assembly asm)
+    internal static IEnumerable<Type> LoadableTypes(Assembly asm)
     {
         try { return asm.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }

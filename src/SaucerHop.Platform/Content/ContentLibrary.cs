@@ -24,6 +24,7 @@ public sealed class ContentLibrary
     {
         this.root = Path.GetFullPath(root);
         types = new ComponentTypes(componentAssemblies);
+        names = new KnownNames(componentAssemblies ?? []);
         sprites = new AssetCache<Sprite>(this, "sprite", "sprites", ".txt", SpriteFile.Parse);
         sounds = new AssetCache<AudioClip>(this, "sound", "sounds", ".yaml", SoundFile.Parse);
         animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
@@ -32,6 +33,9 @@ public sealed class ContentLibrary
     }
 
     public string root { get; }
+
+    /// <summary>The tags, states and scene names the game declares.</summary>
+    public KnownNames names { get; }
 
     /// <summary>Scene names under scenes/, sorted.</summary>
     public IReadOnlyList<string> SceneNames => defaultScenes.Names;
@@ -97,7 +101,7 @@ public sealed class ContentLibrary
         SceneDecl? decl = null;
         try { decl = DeclReader.ReadScene(File.ReadAllText(path), ctx); }
         catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
-        var plan = Planner.ForScene(new FileDecl<SceneDecl>(decl, ctx.errors), label);
+        var plan = Planner.ForScene(this, new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
         // Templates named in fields are copied later, from code: check them (and theirs) now.
         var seen = new HashSet<ContentTemplate>();

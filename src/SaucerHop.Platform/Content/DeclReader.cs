@@ -81,7 +81,10 @@ internal static class DeclReader
             switch (key)
             {
                 case "name": o.name = Text(v, ctx, "name"); break;
-                case "tag": o.tag = Text(v, ctx, "tag"); break;
+                case "tag":
+                    o.tag = Text(v, ctx, "tag");
+                    o.tagLine = Yaml.Line(v);
+                    break;
                 case "layer":
                     o.layerLine = Yaml.Line(v);
                     ReadLayer(v, ctx, out o.layer, out o.layerName);
@@ -173,7 +176,8 @@ internal static class DeclReader
                     var member = ComponentMembers.Find(type, Key(fk));
                     if (member == null) { ctx.Error(fk, $"{type.Name} has no field '{Key(fk)}'"); continue; }
                     var value = ValueReader.Read(fv, ComponentMembers.TypeOf(member), ctx, $"{type.Name}.{Key(fk)}");
-                    if (value != null) fields.Add(new FieldDecl(member, Yaml.Line(fk), value));
+                    // A value that does not fit is reported here; it is kept as failed so later checks do not call the field unset.
+                    fields.Add(new FieldDecl(member, Yaml.Line(fk), value ?? FailedDecl.Instance));
                 }
             o.components.Add(new ComponentDecl(type, Yaml.Line(k), fields));
         }

@@ -66,3 +66,15 @@ public sealed class Marker : Component
 
     protected override void Awake() => host.Shared<AwakeLog>().entries.Add(name);
 }
+
+/// <summary>The tags the test content uses.</summary>
+[ContentNames(NameKind.Tags)]
+public static class TestTags
+{
+    public const string Player = "Player";
+    public const string Suelo = "Suelo";
+    public const string SueloCheckpoint = "SueloCheckpoint";
+    public const string Grieta = "Grieta";
+    public const string Caja = "Caja";
+    public const string Enemy = "Enemy";
+}
