@@ -41,6 +41,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
+    /// <summary>The texts of the scene source (the content folder's texts/); empty without one.</summary>
+    public TextTable texts => scenes.source?.texts ?? TextTable.Empty;
 
     /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
     public T Shared<T>() where T : class, new()
