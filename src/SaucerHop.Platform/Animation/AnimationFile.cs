@@ -10,9 +10,10 @@ public static class AnimationFile
     /// Parses one controller file; sprite keys are resolved through <paramref name="sprites"/>
     /// (null for an unknown name). Throws <see cref="ContentException"/> with every mistake found.
     /// </summary>
-    public static AnimatorController Parse(string text, string name, string file, Func<string, Sprite?> sprites)
+    /// <param name="spriteNames">The sprites there are, for a "did you mean" on an unknown one.</param>
+    public static AnimatorController Parse(string text, string name, string file, Func<string, Sprite?> sprites, IEnumerable<string>? spriteNames = null)
     {
-        var y = new YamlChecks(file);
+        var y = new YamlChecks(file) { names = spriteNames };
         var root = y.Load(text);
         var states = new Dictionary<string, AnimationState>();
         string? defaultState = null;
@@ -222,7 +223,7 @@ public static class AnimationFile
                 if (spriteName == null) return null;
                 try { sprite = sprites(spriteName); }
                 catch (ContentException e) { y.errors.AddRange(e.errors); return null; }
-                if (sprite == null) { y.Error(node, $"unknown sprite '{spriteName}'"); return null; }
+                if (sprite == null) { y.Error(node, $"unknown sprite '{spriteName}'{(y.names != null ? Suggest.DidYouMean(spriteName, y.names) : "")}"); return null; }
                 return Vector4.Zero;
             }
         }
