@@ -17,6 +17,7 @@ public sealed partial class GameHost : IDisposable
         options ??= new HostOptions();
         log = new Log(this) { toStandardError = options.logToStandardError };
         dataFolder = options.dataFolder ?? DataFolder.Default();
+        writer = new FileWriter(dataFolder, log);
         if (options.logToFile) log.OpenFile(Path.Combine(dataFolder, "saucerhop.log"));
         time = new GameTime();
         input = new InputSnapshot();
@@ -24,7 +25,7 @@ public sealed partial class GameHost : IDisposable
         sequences = new Sequences(this);
         screen = new Screen(options.screenWidth, options.screenHeight);
         network = new NetworkStatus { reachable = !options.offline };
-        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log, writer);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
     }
@@ -34,6 +35,8 @@ public sealed partial class GameHost : IDisposable
     public Rng random { get; }
     public Log log { get; }
     public PreferenceStore prefs { get; }
+    /// <summary>Writes saves and preferences off the game thread.</summary>
+    public FileWriter writer { get; }
     public SceneManager scenes { get; }
     public Sequences sequences { get; }
     public Screen screen { get; }
@@ -56,6 +59,7 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        writer.Poll();
         input.BeginFrame();
         inputSource?.Fill(input, this);
         time.BeginFrame();
@@ -83,11 +87,22 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
     public void SetFrameLength(float seconds) => time.frameLength = seconds;
 
-    /// <summary>A clean exit: preferences are written, the log is closed.</summary>
+    /// <summary>
+    /// A clean exit: preferences are written and every pending write is waited for; files that
+    /// could not be written are named on standard error. The log is closed last.
+    /// </summary>
     public void Dispose()
     {
         audioDevice.Dispose();
         prefs.Save();
+        writer.Dispose();
+        foreach (var (path, reason) in writer.Unwritten())
+        {
+            var message = $"the latest changes to {path} could not be written ({reason}) and are lost";
+            log.Error(message);
+            if (!log.toStandardError)
+                try { Console.Error.WriteLine($"SaucerHop: {message}"); } catch (IOException) { }
+        }
         log.Close();
     }
 }
