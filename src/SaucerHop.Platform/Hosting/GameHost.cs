@@ -23,11 +23,17 @@ public sealed partial class GameHost : IDisposable
         random = new Rng(options.seed);
         sequences = new Sequences(this);
         screen = new Screen(options.screenWidth, options.screenHeight);
-        network = new NetworkStatus { reachable = !options.offline };
+        network = new NetworkStatus();
+        if (options.offline) network.reachable = false;
         prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
+        adsService = new ScriptedAds(this);
+        browserService = new ScriptedBrowser(log);
     }
+
+    IAdsService adsService;
+    ISystemBrowser browserService;
 
     public GameTime time { get; }
     public InputSnapshot input { get; }
@@ -38,9 +44,23 @@ public sealed partial class GameHost : IDisposable
     public Sequences sequences { get; }
     public Screen screen { get; }
     public NetworkStatus network { get; }
+    /// <summary>The ads SDK: scripted headless, house ads in the window.</summary>
+    public IAdsService ads => adsService;
+    /// <summary>Opens web addresses: it only logs headless, the desktop's browser in the window.</summary>
+    public ISystemBrowser browser => browserService;
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
+
+    /// <summary>Replaces the ads service; the old one is disposed.</summary>
+    public void UseAds(IAdsService next)
+    {
+        if (ReferenceEquals(next, adsService)) return;
+        (adsService as IDisposable)?.Dispose();
+        adsService = next;
+    }
+
+    public void UseBrowser(ISystemBrowser next) => browserService = next;
 
     /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
     public T Shared<T>() where T : class, new()
@@ -50,7 +70,7 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: input, physics steps with their contact hooks, set-up and frame hooks,
+    /// Runs one frame: input, the ads service's answers, physics steps with their contact hooks, set-up and frame hooks,
     /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
     /// Drawing is the backend's, after this returns.
     /// </summary>
@@ -58,6 +78,8 @@ public sealed partial class GameHost : IDisposable
     {
         input.BeginFrame();
         inputSource?.Fill(input, this);
+        // Ads answer between frames, before any hook of this frame runs.
+        adsService.DeliverPending();
         time.BeginFrame();
         var s = scene;
 
@@ -87,6 +109,8 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         audioDevice.Dispose();
+        (adsService as IDisposable)?.Dispose();
+        network.Dispose();
         prefs.Save();
         log.Close();
     }
