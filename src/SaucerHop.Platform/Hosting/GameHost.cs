@@ -51,6 +51,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
+    /// <summary>The texts of the scene source (the content folder's texts/); empty without one.</summary>
+    public TextTable texts => scenes.source?.texts ?? TextTable.Empty;
 
     /// <summary>Replaces the ads service; the old one is disposed.</summary>
     public void UseAds(IAdsService next)
@@ -70,17 +72,21 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: input, the ads service's answers, physics steps with their contact hooks, set-up and frame hooks,
+    /// Runs one frame: the ads service's answers, the clock, input, physics steps with their contact hooks, set-up and frame hooks,
     /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
     /// Drawing is the backend's, after this returns.
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        // Ads answer between frames, before the clock moves: an ad that opens stops this frame already.
+        adsService.DeliverPending();
+        // The clock moves first, so whatever the input source does (a scripted call or click)
+        // happens in the frame it is numbered with: its log lines and watched values agree.
+        time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
-        // Ads answer between frames, before any hook of this frame runs.
-        adsService.DeliverPending();
-        time.BeginFrame();
+        // A full-screen ad takes the frame's taps and keys (its close button) before the game sees them.
+        adsService.TakeInput(input);
         var s = scene;
 
         physicsOwed += time.deltaTime;

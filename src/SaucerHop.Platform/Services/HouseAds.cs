@@ -32,10 +32,8 @@ public sealed class HouseAds : ScriptedAds, IOverlay
     /// <summary>Whether the close button shows yet.</summary>
     public bool canClose => showing != null && showingFor >= CloseDelay;
 
-    protected override void BeforeDelivery()
+    protected override void ReadCloseInput(InputSnapshot input)
     {
-        if (showing == null) return;
-        var input = host.input;
         bool pressed = input.mousePressed;
         var at = input.mousePosition;
         if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began)

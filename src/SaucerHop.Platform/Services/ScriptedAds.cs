@@ -81,7 +81,6 @@ public class ScriptedAds : IAdsService, IDisposable
 
     public void DeliverPending()
     {
-        BeforeDelivery();
         // Only what is due now and was queued before this call: a handler that asks for more
         // gets its answer in a later frame.
         double t = now;
@@ -95,12 +94,18 @@ public class ScriptedAds : IAdsService, IDisposable
         queue.RemoveRange(kept, queue.Count - kept);
         foreach (var (_, deliver) in running) deliver();
         running.Clear();
-        // The game does not see the taps and keys that land on a full-screen ad.
-        if (showingAd != null) host.input.BeginFrame();
     }
 
-    /// <summary>Runs before the queue is emptied (the window's cards read the player's input here).</summary>
-    protected virtual void BeforeDelivery() { }
+    public void TakeInput(InputSnapshot input)
+    {
+        if (showingAd == null) return;
+        ReadCloseInput(input);
+        // The game does not see the taps and keys that land on a full-screen ad.
+        input.BeginFrame();
+    }
+
+    /// <summary>While a full-screen ad shows: the window's cards read their close button here; the script closes them with <c>ad close</c>.</summary>
+    protected virtual void ReadCloseInput(InputSnapshot input) { }
 
     /// <summary>Closes the full-screen ad that is showing, as its close button does.</summary>
     public void CloseShowing()
