@@ -6,6 +6,8 @@ public interface ISceneSource
     bool Exists(string name);
     /// <summary>Fills an empty scene; called inside an open creation batch.</summary>
     void Populate(Scene scene, string name);
+    /// <summary>The texts that go with these scenes; none by default.</summary>
+    TextTable texts => TextTable.Empty;
 }
 
 /// <summary>
