@@ -41,6 +41,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
+    /// <summary>The texts of the scene source (the content folder's texts/); empty without one.</summary>
+    public TextTable texts => scenes.source?.texts ?? TextTable.Empty;
 
     /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
     public T Shared<T>() where T : class, new()
@@ -50,15 +52,17 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: input, physics steps with their contact hooks, set-up and frame hooks,
+    /// Runs one frame: the clock, input, physics steps with their contact hooks, set-up and frame hooks,
     /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
     /// Drawing is the backend's, after this returns.
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        // The clock moves first, so whatever the input source does (a scripted call or click)
+        // happens in the frame it is numbered with: its log lines and watched values agree.
+        time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
-        time.BeginFrame();
         var s = scene;
 
         physicsOwed += time.deltaTime;
