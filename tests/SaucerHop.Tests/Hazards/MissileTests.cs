@@ -281,9 +281,9 @@ public sealed class MissileTests : IDisposable
         Assert.Equal("BullMisil", Launch(Level(), T(template), Vector2.Zero).tag);
 
     [Theory]
-    [InlineData("hazards/MisilNave", false)]
-    [InlineData("hazards/MisilHeliceNave", true)]
-    public void The_ships_own_shot_leaves_it_unharmed(string template, bool helix)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ships_own_shot_leaves_it_unharmed(bool helix)
     {
         var level = Level((s, l) => l.ship.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.5f));
         level.nave.misil = T("hazards/MisilNave");
