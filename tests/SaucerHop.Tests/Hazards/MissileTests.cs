@@ -279,4 +279,20 @@ public sealed class MissileTests : IDisposable
     [InlineData("hazards/MisilHeliceNave")]
     public void The_ships_shots_count_as_hits_on_the_boss(string template) =>
         Assert.Equal("BullMisil", Launch(Level(), T(template), Vector2.Zero).tag);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ships_own_shot_leaves_it_unharmed(bool helix)
+    {
+        var level = Level((s, l) => l.ship.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.5f));
+        level.nave.misil = T("hazards/MisilNave");
+        level.nave.misilHelice = T("hazards/MisilHeliceNave");
+        if (helix) level.nave.LaunchProjectileHelice(new Vector2(1f, 0f));
+        else level.nave.LaunchProjectile(new Vector2(1f, 0f));
+        var shot = level.host.scenes.activeScene!.Objects.Single(o => o.tag == "BullMisil");
+        level.StepSeconds(1f);
+        Assert.Equal(0f, level.nave.deaths);
+        Assert.True(shot.transform.position.X - level.ship.transform.position.X > 10f);
+    }
 }
