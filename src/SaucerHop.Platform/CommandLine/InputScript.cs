@@ -217,10 +217,10 @@ public sealed class InputScript : IInputSource
         return k;
     }
 
-    /// <summary>Applies the events of the frame about to run (the host's next frame number).</summary>
+    /// <summary>Applies the events of the frame that is starting (the host's frame number).</summary>
     public void Fill(InputSnapshot input, GameHost host)
     {
-        int frame = host.time.frameCount + 1;
+        int frame = host.time.frameCount;
         while (next < events.Length && events[next].frame < frame) next++;
 
         bool began = false, moved = false, ended = false;

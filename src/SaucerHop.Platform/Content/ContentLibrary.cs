@@ -5,20 +5,21 @@ namespace SaucerHop.Platform;
 
 /// <summary>
 /// The content folder: scenes, templates, sprites, sounds and animation controllers by
-/// content name, each loaded once and validated on load.
+/// content name, and the text table, each loaded once and validated on load.
 /// </summary>
 public sealed class ContentLibrary
 {
     readonly ConcurrentDictionary<string, ContentTemplate?> templates = new();
     readonly ConcurrentDictionary<string, Lazy<CheckedScene>> scenePlans = new();
     readonly SceneFolder defaultScenes;
+    readonly Lazy<TextTable> textTable;
 
     internal readonly ComponentTypes types;
     internal readonly AssetCache<Sprite> sprites;
     internal readonly AssetCache<AudioClip> sounds;
     internal readonly AssetCache<AnimatorController> animations;
 
-    /// <param name="root">The content folder (holds scenes/, templates/, sprites/, sounds/, animations/).</param>
+    /// <param name="root">The content folder (holds scenes/, templates/, sprites/, sounds/, animations/, texts/).</param>
     /// <param name="componentAssemblies">Where component types named in files are looked up (the engine's is always included).</param>
     public ContentLibrary(string root, IEnumerable<Assembly>? componentAssemblies = null)
     {
@@ -29,7 +30,11 @@ public sealed class ContentLibrary
         animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
             (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value));
         defaultScenes = new SceneFolder(this, Path.Combine(this.root, "scenes"));
+        textTable = new Lazy<TextTable>(() => TextTable.Load(this.root, Label));
     }
+
+    /// <summary>The texts of texts/*.yaml by key and language column.</summary>
+    public TextTable texts => textTable.Value;
 
     public string root { get; }
 
@@ -51,6 +56,7 @@ public sealed class ContentLibrary
     {
         var all = new List<ContentError>();
         foreach (var name in defaultScenes.Names) all.AddRange(defaultScenes.Validate(name));
+        all.AddRange(texts.errors);
         return Sorted(all);
     }
 
@@ -99,6 +105,8 @@ public sealed class ContentLibrary
         catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
         var plan = Planner.ForScene(new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
+        // Any scene may show any text: a broken text file stops them all, before they run.
+        errors.AddRange(texts.errors);
         // Templates named in fields are copied later, from code: check them (and theirs) now.
         var seen = new HashSet<ContentTemplate>();
         var queue = new Queue<ContentTemplate>(plan.templates);

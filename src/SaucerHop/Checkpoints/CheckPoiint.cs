@@ -244,14 +244,12 @@ public sealed class CheckPoiint : Component
     IEnumerator MoverCamaraANuevoSpawn()
     {
         if (camaraEnPosicionNueva) yield break;
-        var paso = MoverCamara(targetPosition);
-        while (paso.MoveNext()) yield return paso.Current;
+        yield return MoverCamara(targetPosition);
     }
 
     IEnumerator MoverCamaraANuevoSpawn2()
     {
-        var paso = MoverCamara(targetPosition2);
-        while (paso.MoveNext()) yield return paso.Current;
+        yield return MoverCamara(targetPosition2);
     }
 
     /// <summary>Glides the main camera to the destination with a smoothstep ease over <see cref="moveDuration"/>.</summary>

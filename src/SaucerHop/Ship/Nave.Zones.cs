@@ -159,11 +159,18 @@ public partial class Nave
 
     Vector2 FacingDirection => mirandoIzquierda ? Left : Right;
 
+    IEnumerator Misil() => MissileCountdown(LaunchProjectile, pickupComesBack: true);
+
+    IEnumerator MisilHelice() => MissileCountdown(LaunchProjectileHelice, pickupComesBack: true);
+
+    IEnumerator MisilDeUnaVez() => MissileCountdown(LaunchProjectile, pickupComesBack: false);
+
     /// <summary>
-    /// The first three seconds of every power-up countdown: a dot goes out each second, the
-    /// barrel with the last. The countdowns run it inline, so it adds no frame between steps.
+    /// The power-up countdown of every kind: a dot goes out each second, the barrel with the last;
+    /// then, unless a crash came in between, the shot goes the way the ship faces now, and a
+    /// reusable pickup comes back.
     /// </summary>
-    IEnumerator MissileCountdown()
+    IEnumerator MissileCountdown(Action<Vector2> launch, bool pickupComesBack)
     {
         yield return OneSecond;
         puntoMisil3!.enabled = false;
@@ -172,39 +179,13 @@ public partial class Nave
         yield return OneSecond;
         puntoMisil1!.enabled = false;
         cañoncitoMisil!.enabled = false;
-    }
-
-    IEnumerator Misil()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
+        // The plain missile template, for every kind: without it no countdown fires.
         if (misil == null) yield break;
 
         if (puedeDisparar)
-            LaunchProjectile(FacingDirection);
-        BringPickupBack();
-    }
-
-    IEnumerator MisilHelice()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
-        // The plain missile template, as in the other kinds: without it no countdown fires.
-        if (misil == null) yield break;
-
-        if (puedeDisparar)
-            LaunchProjectileHelice(FacingDirection);
-        BringPickupBack();
-    }
-
-    IEnumerator MisilDeUnaVez()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
-        if (misil == null) yield break;
-
-        if (puedeDisparar)
-            LaunchProjectile(FacingDirection);
+            launch(FacingDirection);
+        if (pickupComesBack)
+            BringPickupBack();
     }
 
     /// <summary>A reusable pickup reappears with a burst; a one-off pickup collected since is gone, and nothing comes back.</summary>

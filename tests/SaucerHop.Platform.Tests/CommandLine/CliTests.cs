@@ -89,6 +89,18 @@ public class CliTests
     }
 
     [Fact]
+    public void A_scripted_call_logs_and_shows_its_effect_in_the_frame_it_is_written_for()
+    {
+        var r = Run(A("simulate --scene Start --frames 3 --watch Gauge.deaths --input -"), stdin: "2 call Gauge.Report\n");
+        Assert.Equal(Cli.Ok, r.code);
+        Assert.Equal([
+            "{\"frame\":1,\"Gauge.deaths\":3}",
+            "{\"frame\":2,\"log\":\"info\",\"message\":\"deaths 4\"}",
+            "{\"frame\":2,\"Gauge.deaths\":4}",
+        ], r.Lines[2..5]);
+    }
+
+    [Fact]
     public void Without_a_watch_only_the_last_frame_is_printed_and_dt_sets_the_frame()
     {
         var r = Run(A("simulate --scene Second --frames 30 --dt 0.1"));
