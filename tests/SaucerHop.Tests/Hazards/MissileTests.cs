@@ -158,7 +158,7 @@ public sealed class MissileTests : IDisposable
         var level = Level();
         var missile = Launch(level, T(template), new Vector2(10f, 0f));
         var other = Tagged(level, tag);
-        Hooks.Call(MissileOf(missile), "OnCollisionEnter", Contact(other));
+        Hooks.CollisionEnter(MissileOf(missile), Contact(other));
         level.Step();
         Assert.Equal(destroyed, Gone(missile));
         Assert.Equal(switchedOff, !other.activeSelf);
@@ -174,7 +174,7 @@ public sealed class MissileTests : IDisposable
         var level = Level();
         var missile = Launch(level, T(template), new Vector2(10f, 0f));
         var before = level.host.scenes.activeScene!.Objects.Count(o => o.name == "MissileBurst");
-        Hooks.Call(MissileOf(missile), "OnCollisionEnter", Contact(ShipCollider(level)));
+        Hooks.CollisionEnter(MissileOf(missile), Contact(ShipCollider(level)));
         Assert.Equal(1f, level.nave.deaths);
         Assert.Equal(bursts, level.host.scenes.activeScene!.Objects.Count(o => o.name == "MissileBurst") - before);
         level.Step();
@@ -209,7 +209,7 @@ public sealed class MissileTests : IDisposable
         Assert.Equal(270f, Rotations.ZAngle(missile.transform.rotation), 0.01f);
         Assert.Equal(1, level.host.scenes.activeScene!.Objects.Count(o => o.name == "KnockDown"));
 
-        Hooks.Call(component, "OnCollisionEnter", Contact(ship.sceneObject)); // harmless now
+        Hooks.CollisionEnter(component, Contact(ship.sceneObject)); // harmless now
         level.Step();
         Assert.Equal(0f, level.nave.deaths);
         Assert.False(Gone(missile));
@@ -238,7 +238,7 @@ public sealed class MissileTests : IDisposable
             block.AddComponent<BoxCollider2D>();
         });
         var missile = Launch(level, T("hazards/Misil"), new Vector2(10f, 0f));
-        Hooks.Call(missile.GetComponent<Misil>()!, "OnCollisionEnter", Contact(block));
+        Hooks.CollisionEnter(missile.GetComponent<Misil>()!, Contact(block));
         Assert.False(block.activeSelf);
         level.nave.ChocaSuelo();
         Assert.True(block.activeSelf);
@@ -279,4 +279,20 @@ public sealed class MissileTests : IDisposable
     [InlineData("hazards/MisilHeliceNave")]
     public void The_ships_shots_count_as_hits_on_the_boss(string template) =>
         Assert.Equal("BullMisil", Launch(Level(), T(template), Vector2.Zero).tag);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ships_own_shot_leaves_it_unharmed(bool helix)
+    {
+        var level = Level((s, l) => l.ship.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.5f));
+        level.nave.misil = T("hazards/MisilNave");
+        level.nave.misilHelice = T("hazards/MisilHeliceNave");
+        if (helix) level.nave.LaunchProjectileHelice(new Vector2(1f, 0f));
+        else level.nave.LaunchProjectile(new Vector2(1f, 0f));
+        var shot = level.host.scenes.activeScene!.Objects.Single(o => o.tag == "BullMisil");
+        level.StepSeconds(1f);
+        Assert.Equal(0f, level.nave.deaths);
+        Assert.True(shot.transform.position.X - level.ship.transform.position.X > 10f);
+    }
 }
