@@ -24,11 +24,10 @@ public sealed class InternetChecker : Component
 
     protected override void Start()
     {
-        string idioma = Prefs.GetString("IdiomaSeleccionado", "Inglés");
-        if (idioma == "Español") { connectingText = "Conectando"; connectedText = "Conectado"; }
-        else if (idioma == "Italiano") { connectingText = "Collegamento"; connectedText = "Connesso"; }
-        else if (idioma == "Portugués") { connectingText = "Conectando"; connectedText = "Conectado"; }
-        else { connectingText = "Connecting"; connectedText = "Connected"; }
+        // texts/connectivity.yaml, in the stored language (English unless Spanish, Italian or Portuguese).
+        string idioma = Idioma.Leer(Prefs);
+        connectingText = Idioma.Texto(this, "connectivity.conectando", idioma);
+        connectedText = Idioma.Texto(this, "connectivity.conectado", idioma);
 
         isConnected = IsConnectedToInternet();
         if (isConnected) StartCoroutine(DelayedInternetConnected());

@@ -158,7 +158,7 @@ public sealed class MissileTests : IDisposable
         var level = Level();
         var missile = Launch(level, T(template), new Vector2(10f, 0f));
         var other = Tagged(level, tag);
-        Hooks.Call(MissileOf(missile), "OnCollisionEnter", Contact(other));
+        Hooks.CollisionEnter(MissileOf(missile), Contact(other));
         level.Step();
         Assert.Equal(destroyed, Gone(missile));
         Assert.Equal(switchedOff, !other.activeSelf);
@@ -174,7 +174,7 @@ public sealed class MissileTests : IDisposable
         var level = Level();
         var missile = Launch(level, T(template), new Vector2(10f, 0f));
         var before = level.host.scenes.activeScene!.Objects.Count(o => o.name == "MissileBurst");
-        Hooks.Call(MissileOf(missile), "OnCollisionEnter", Contact(ShipCollider(level)));
+        Hooks.CollisionEnter(MissileOf(missile), Contact(ShipCollider(level)));
         Assert.Equal(1f, level.nave.deaths);
         Assert.Equal(bursts, level.host.scenes.activeScene!.Objects.Count(o => o.name == "MissileBurst") - before);
         level.Step();
@@ -209,7 +209,7 @@ public sealed class MissileTests : IDisposable
         Assert.Equal(270f, Rotations.ZAngle(missile.transform.rotation), 0.01f);
         Assert.Equal(1, level.host.scenes.activeScene!.Objects.Count(o => o.name == "KnockDown"));
 
-        Hooks.Call(component, "OnCollisionEnter", Contact(ship.sceneObject)); // harmless now
+        Hooks.CollisionEnter(component, Contact(ship.sceneObject)); // harmless now
         level.Step();
         Assert.Equal(0f, level.nave.deaths);
         Assert.False(Gone(missile));
@@ -238,7 +238,7 @@ public sealed class MissileTests : IDisposable
             block.AddComponent<BoxCollider2D>();
         });
         var missile = Launch(level, T("hazards/Misil"), new Vector2(10f, 0f));
-        Hooks.Call(missile.GetComponent<Misil>()!, "OnCollisionEnter", Contact(block));
+        Hooks.CollisionEnter(missile.GetComponent<Misil>()!, Contact(block));
         Assert.False(block.activeSelf);
         level.nave.ChocaSuelo();
         Assert.True(block.activeSelf);

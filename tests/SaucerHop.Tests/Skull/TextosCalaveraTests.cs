@@ -91,7 +91,7 @@ public sealed class TextosCalaveraTests : IDisposable
         var skull = Start();
         Hooks.TriggerEnter(skull.calavera, skull.nave.GetComponent<BoxCollider2D>()!);
         skull.Step(4 * Second);
-        Hooks.Call(skull.calavera, "OnTriggerExit", skull.nave.GetComponent<BoxCollider2D>()!);
+        Hooks.TriggerExit(skull.calavera, skull.nave.GetComponent<BoxCollider2D>()!);
         skull.Step(10 * Second);
         Assert.False(skull.Showing);
         Assert.Equal("", skull.Text);
