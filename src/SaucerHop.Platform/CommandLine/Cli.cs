@@ -11,11 +11,6 @@ public static class Cli
 {
     public const int Ok = 0, Failed = 1, UsageError = 2, ContentError = 3;
 
-    /// <summary>The scene the game starts with when no <c>--scene</c> is given: the intro screen.</summary>
-    public const string IntroScene = "Inicio";
-    /// <summary>Where to start when the content has no intro scene.</summary>
-    public const string MenuScene = "Menu";
-
     public const string Usage =
         """
         usage:
@@ -99,7 +94,7 @@ public static class Cli
             throw new UsageException($"--ads: expected ok, fail-load or fail-show, not '{mode}'");
         var dataDir = DataDir(o);
         var scenes = SceneSource(env, out var library);
-        RequireScene(scenes, library, sceneName);
+        RequireScene(scenes, sceneName, library);
 
         return SimulateRunner.Run(new SimulateOptions
         {
@@ -124,8 +119,8 @@ public static class Cli
     {
         var scenes = SceneSource(env, out var library);
         var sceneName = o.Get("--scene");
-        if (sceneName != null) RequireScene(scenes, library, sceneName);
-        else sceneName = FirstScene(scenes, library?.SceneNames ?? [])
+        if (sceneName != null) RequireScene(scenes, sceneName, library);
+        else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
                          ?? throw new UsageException("the content has no scene to start with");
         var host = new HostOptions
         {
@@ -155,7 +150,7 @@ public static class Cli
         var (w, h) = o.Screen("--screen");
         var given = DataDir(o);
         var scenes = SceneSource(env, out var library);
-        RequireScene(scenes, library, sceneName);
+        RequireScene(scenes, sceneName, library);
 
         using (var dataDir = new RunDataFolder(given))
         {
@@ -189,6 +184,11 @@ public static class Cli
         }
         if (!Directory.Exists(root)) throw new UsageException($"validate: no folder '{root}'");
         var library = new ContentLibrary(root, env.componentAssemblies);
+        if (library.SceneNames.Count == 0)
+        {
+            stderr.WriteLine($"{Path.Combine(root, "scenes")}: no scene files (.yaml) to check");
+            return ContentError;
+        }
         var errors = library.ValidateAll();
         foreach (var e in errors) stderr.WriteLine(e.ToString());
         if (errors.Count > 0) return ContentError;
@@ -209,13 +209,13 @@ public static class Cli
     }
 
     /// <summary>
-    /// The scene the game starts with: the intro if the content has it, else the menu, else the
-    /// first scene of the content folder (null when there is none).
+    /// The scene the game starts with: the first of the game's <paramref name="preferred"/> scenes
+    /// that the content has, else the first scene of the content folder (null when there is none).
     /// </summary>
-    public static string? FirstScene(ISceneSource scenes, IReadOnlyList<string> allNames)
+    public static string? FirstScene(ISceneSource scenes, IReadOnlyList<string> preferred, IReadOnlyList<string> allNames)
     {
-        if (scenes.Exists(IntroScene)) return IntroScene;
-        if (scenes.Exists(MenuScene)) return MenuScene;
+        foreach (var name in preferred)
+            if (scenes.Exists(name)) return name;
         return allNames.Count > 0 ? allNames[0] : null;
     }
 
@@ -227,13 +227,21 @@ public static class Cli
 
     /// <summary>
     /// A scene named on the command line: only the name of a scene of the content folder
-    /// ("Nivel 1", or "sub/name" below scenes/), never a path that leads elsewhere.
+    /// ("Nivel 1", or "sub/name" below scenes/), never a path that leads elsewhere. An unknown
+    /// scene is an error that lists the scenes there are (when the content folder is known).
     /// </summary>
-    static void RequireScene(ISceneSource scenes, ContentLibrary? library, string name)
+    static void RequireScene(ISceneSource scenes, string name, ContentLibrary? library)
     {
         if (!IsSceneName(name)) throw new UsageException($"--scene: '{Shown(name)}' is not a scene name (a name from the content's scenes folder, without a path)");
-        bool known = library != null ? library.SceneNames.Contains(name, StringComparer.Ordinal) : scenes.Exists(name);
-        if (!known) throw new UsageException($"no scene named '{Shown(name)}'");
+        if (library == null)
+        {
+            if (scenes.Exists(name)) return;
+            throw new UsageException($"no scene named '{name}'");
+        }
+        var names = library.SceneNames;
+        if (names.Contains(name, StringComparer.Ordinal)) return;
+        var list = names.Count == 0 ? "the content has no scenes" : "the scenes are: " + string.Join(", ", names.Select(n => $"'{n}'"));
+        throw new UsageException($"no scene named '{Shown(name)}'{Suggest.DidYouMean(name, names)}; {list}", showUsage: false);
     }
 
     /// <summary>A scene name: '/'-separated parts, none empty, "." or "..", no '\\', ':' or control characters.</summary>

@@ -74,7 +74,7 @@ public sealed class ControladorDatosJuego : Component
     {
         nivelActual = nivelActualParaElBoss;
         archivoDeGuardado = Path.Join(host.dataFolder, NombreArchivo);
-        player = FindWithTag("Player");
+        player = FindWithTag(Names.Tags.Player);
         CargarDatos();
     }
 
