@@ -23,11 +23,17 @@ public sealed partial class GameHost : IDisposable
         random = new Rng(options.seed);
         sequences = new Sequences(this);
         screen = new Screen(options.screenWidth, options.screenHeight);
-        network = new NetworkStatus { reachable = !options.offline };
+        network = new NetworkStatus();
+        if (options.offline) network.reachable = false;
         prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
+        adsService = new ScriptedAds(this);
+        browserService = new ScriptedBrowser(log);
     }
+
+    IAdsService adsService;
+    ISystemBrowser browserService;
 
     public GameTime time { get; }
     public InputSnapshot input { get; }
@@ -38,11 +44,25 @@ public sealed partial class GameHost : IDisposable
     public Sequences sequences { get; }
     public Screen screen { get; }
     public NetworkStatus network { get; }
+    /// <summary>The ads SDK: scripted headless, house ads in the window.</summary>
+    public IAdsService ads => adsService;
+    /// <summary>Opens web addresses: it only logs headless, the desktop's browser in the window.</summary>
+    public ISystemBrowser browser => browserService;
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
     /// <summary>The texts of the scene source (the content folder's texts/); empty without one.</summary>
     public TextTable texts => scenes.source?.texts ?? TextTable.Empty;
+
+    /// <summary>Replaces the ads service; the old one is disposed.</summary>
+    public void UseAds(IAdsService next)
+    {
+        if (ReferenceEquals(next, adsService)) return;
+        (adsService as IDisposable)?.Dispose();
+        adsService = next;
+    }
+
+    public void UseBrowser(ISystemBrowser next) => browserService = next;
 
     /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
     public T Shared<T>() where T : class, new()
@@ -52,17 +72,21 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: the clock, input, physics steps with their contact hooks, set-up and frame hooks,
+    /// Runs one frame: the ads service's answers, the clock, input, physics steps with their contact hooks, set-up and frame hooks,
     /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
     /// Drawing is the backend's, after this returns.
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        // Ads answer between frames, before the clock moves: an ad that opens stops this frame already.
+        adsService.DeliverPending();
         // The clock moves first, so whatever the input source does (a scripted call or click)
         // happens in the frame it is numbered with: its log lines and watched values agree.
         time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
+        // A full-screen ad takes the frame's taps and keys (its close button) before the game sees them.
+        adsService.TakeInput(input);
         var s = scene;
 
         physicsOwed += time.deltaTime;
@@ -91,6 +115,8 @@ public sealed partial class GameHost : IDisposable
     public void Dispose()
     {
         audioDevice.Dispose();
+        (adsService as IDisposable)?.Dispose();
+        network.Dispose();
         prefs.Save();
         log.Close();
     }

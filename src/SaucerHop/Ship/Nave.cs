@@ -128,9 +128,10 @@ public sealed partial class Nave : Component
     public float horizontalTimer;
 
     // ---- interstitial ad ----
+    /// <summary>The one interstitial ad unit, the same in every level; a placeholder until the publisher's own is set.</summary>
     public string adUnitIdIntersticial = "saucerhop-house-interstitial";
-    /// <summary>The last interstitial ad that loaded; the handle type comes with the ads service.</summary>
-    object? _interstitialAd = null;
+    /// <summary>The last interstitial ad that loaded; kept after it is destroyed, until the next load replaces it.</summary>
+    IInterstitialAd? _interstitialAd = null;
 
     public Datos datos = new();
     public bool yaSeMostroComoJugar;

@@ -1,7 +1,6 @@
 using System.Text;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Play;
-using Xunit.Abstractions;
 
 namespace SaucerHop.Tests.Menus;
 

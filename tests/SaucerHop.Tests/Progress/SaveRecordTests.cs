@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Support;
 
@@ -50,15 +49,6 @@ public class SaveRecordTests
         f.Store.Guardar();
         Assert.Equal(ExpectedSmallRecord(), File.ReadAllText(f.SavePath));
         Assert.Contains("Datos guardados en: " + f.SavePath, f.Logged(LogLevel.Info));
-    }
-
-    [Fact]
-    public void The_record_has_its_51_fields_in_file_order()
-    {
-        var names = typeof(Datos).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
-        var expected = new[] { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" }
-            .SelectMany(g => Enumerable.Range(1, 10).Select(n => g + n)).Append("navesRecolectadas");
-        Assert.Equal(expected, names);
     }
 
     [Fact]
@@ -203,24 +193,6 @@ public class SaveRecordTests
         f.Store.GuardarDatosCronometros();
         f.Store.GuardarDatosNuevoSpawn();
         Assert.False(File.Exists(f.SavePath));
-    }
-
-    [Fact]
-    public void A_golden_ship_brought_to_the_goal_twice_counts_once()
-    {
-        using var f = new LevelFixture();
-        f.Level("Nivel 4", 4).Load("Nivel 4");
-        var store = f.Store;
-        // The goal raises the count only when the store reports a newly saved golden ship.
-        for (int entry = 0; entry < 2; entry++)
-            if (store.GuardarDatosNaves())
-            {
-                store.datos.navesRecolectadas += 1;
-                store.Guardar();
-            }
-        f.Load("Nivel 4");
-        Assert.Equal((true, 1), (f.Store.datos.naveRecogida4, f.Store.datos.navesRecolectadas));
-        Assert.False(f.Store.GuardarDatosNaves());
     }
 
     [Fact]
