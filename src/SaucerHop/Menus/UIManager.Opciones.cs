@@ -38,21 +38,12 @@ public sealed partial class UIManager
         panelOpciones!.SetActive(true);
     }
 
-    /// <summary>Opens the author's page in the system browser; only http and https addresses are opened.</summary>
+    /// <summary>Opens the author's page in the system browser, which opens only http and https addresses.</summary>
     public void TikTok()
     {
         SonidoClick();
-        if (!EsEnlaceWeb(tiktokEnlace))
-        {
-            Log.Warning("Enlace no válido: " + tiktokEnlace);
-            return;
-        }
-        Log.Info("Abriendo " + tiktokEnlace);
+        host.browser.OpenUrl(tiktokEnlace);
     }
-
-    /// <summary>An absolute http or https address.</summary>
-    public static bool EsEnlaceWeb(string? enlace) =>
-        Uri.TryCreate(enlace, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     public void ClearAllData()
     {
