@@ -25,10 +25,11 @@ public sealed class ContentLibrary
     {
         this.root = Path.GetFullPath(root);
         types = new ComponentTypes(componentAssemblies);
+        names = new KnownNames(componentAssemblies ?? []);
         sprites = new AssetCache<Sprite>(this, "sprite", "sprites", ".txt", SpriteFile.Parse);
         sounds = new AssetCache<AudioClip>(this, "sound", "sounds", ".yaml", SoundFile.Parse);
         animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
-            (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value));
+            (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value, sprites.Names));
         defaultScenes = new SceneFolder(this, Path.Combine(this.root, "scenes"));
         textTable = new Lazy<TextTable>(() => TextTable.Load(this.root, Label));
     }
@@ -37,6 +38,9 @@ public sealed class ContentLibrary
     public TextTable texts => textTable.Value;
 
     public string root { get; }
+
+    /// <summary>The tags, states and scene names the game declares.</summary>
+    public KnownNames names { get; }
 
     /// <summary>Scene names under scenes/, sorted.</summary>
     public IReadOnlyList<string> SceneNames => defaultScenes.Names;
@@ -84,11 +88,25 @@ public sealed class ContentLibrary
     internal string Label(string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
     internal ContentTemplate? FindTemplate(string name) =>
-        templates.GetOrAdd(name, n =>
+        !ContentName.IsValid(name) ? null : templates.GetOrAdd(name, n =>
         {
             var path = Path.Combine(root, "templates", n + ".yaml");
             return File.Exists(path) ? new ContentTemplate(this, n, path) : null;
         });
+
+    readonly ConcurrentDictionary<string, string[]> listed = new();
+
+    /// <summary>The content names of one kind's folder ("templates", "sprites", ...), listed once.</summary>
+    internal IReadOnlyList<string> NamesOf(string folder, string extension) =>
+        listed.GetOrAdd(folder, f => ContentName.List(Path.Combine(root, f), extension));
+
+    /// <summary>Why <paramref name="name"/> names no <paramref name="kind"/>: not a content name, or no such file (with the closest name there is).</summary>
+    internal string Missing(string kind, string name, string folder, string extension) =>
+        ContentName.IsValid(name)
+            ? $"no {kind} '{name}'{Suggest.DidYouMean(name, NamesOf(folder, extension))}"
+            : $"'{name}' is not a {kind} name (names are paths inside the content folder: no '..', no absolute path)";
+
+    internal string MissingTemplate(string name) => Missing("template", name, "templates", ".yaml");
 
     internal sealed record CheckedScene(Plan plan, IReadOnlyList<ContentError> errors);
 
@@ -103,7 +121,7 @@ public sealed class ContentLibrary
         SceneDecl? decl = null;
         try { decl = DeclReader.ReadScene(File.ReadAllText(path), ctx); }
         catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
-        var plan = Planner.ForScene(new FileDecl<SceneDecl>(decl, ctx.errors), label);
+        var plan = Planner.ForScene(this, new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
         // Any scene may show any text: a broken text file stops them all, before they run.
         errors.AddRange(texts.errors);

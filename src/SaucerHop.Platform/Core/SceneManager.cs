@@ -57,6 +57,8 @@ public sealed class SceneManager
     public Scene LoadNow(string name)
     {
         if (source == null || !source.Exists(name)) throw new ArgumentException($"no scene named '{name}'");
+        // The next scene reads saves and preferences again: what the last one wrote must be on disk.
+        host.writer.Flush();
         var next = new Scene(host, name);
         var old = activeScene;
         next.BeginBatch();

@@ -17,6 +17,7 @@ public sealed partial class GameHost : IDisposable
         options ??= new HostOptions();
         log = new Log(this) { toStandardError = options.logToStandardError };
         dataFolder = options.dataFolder ?? DataFolder.Default();
+        writer = new FileWriter(dataFolder, log);
         if (options.logToFile) log.OpenFile(Path.Combine(dataFolder, "saucerhop.log"));
         time = new GameTime();
         input = new InputSnapshot();
@@ -25,7 +26,7 @@ public sealed partial class GameHost : IDisposable
         screen = new Screen(options.screenWidth, options.screenHeight);
         network = new NetworkStatus();
         if (options.offline) network.reachable = false;
-        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log, writer);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
         adsService = new ScriptedAds(this);
@@ -40,6 +41,8 @@ public sealed partial class GameHost : IDisposable
     public Rng random { get; }
     public Log log { get; }
     public PreferenceStore prefs { get; }
+    /// <summary>Writes saves and preferences off the game thread.</summary>
+    public FileWriter writer { get; }
     public SceneManager scenes { get; }
     public Sequences sequences { get; }
     public Screen screen { get; }
@@ -78,6 +81,7 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        writer.Poll();
         // Ads answer between frames, before the clock moves: an ad that opens stops this frame already.
         adsService.DeliverPending();
         // The clock moves first, so whatever the input source does (a scripted call or click)
@@ -108,16 +112,28 @@ public sealed partial class GameHost : IDisposable
         scenes.ApplyPendingLoad();
     }
 
-    /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
-    public void SetFrameLength(float seconds) => time.frameLength = seconds;
+    /// <summary>Sets the unscaled length of a frame (1/60 s in play), at most <see cref="GameTime.MaxDeltaTime"/>; a length that is no positive number is the default.</summary>
+    public void SetFrameLength(float seconds) =>
+        time.frameLength = float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, GameTime.MaxDeltaTime) : GameTime.DefaultFrame;
 
-    /// <summary>A clean exit: preferences are written, the log is closed.</summary>
+    /// <summary>
+    /// A clean exit: preferences are written and every pending write is waited for; files that
+    /// could not be written are named on standard error. The log is closed last.
+    /// </summary>
     public void Dispose()
     {
         audioDevice.Dispose();
         (adsService as IDisposable)?.Dispose();
         network.Dispose();
         prefs.Save();
+        writer.Dispose();
+        foreach (var (path, reason) in writer.Unwritten())
+        {
+            var message = $"the latest changes to {path} could not be written ({reason}) and are lost";
+            log.Error(message);
+            if (!log.toStandardError)
+                try { Console.Error.WriteLine($"SaucerHop: {message}"); } catch (IOException) { }
+        }
         log.Close();
     }
 }

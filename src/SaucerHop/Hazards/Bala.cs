@@ -7,7 +7,7 @@ public sealed class Bala : Component
 {
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        if (collision.sceneObject.tag == "Suelo")
+        if (collision.sceneObject.tag == Names.Tags.Suelo)
             Destroy(sceneObject);
     }
 }

@@ -19,7 +19,7 @@ static class KnockDown
 
     public static void Apply(Component missile, Collider2D other, Template? particulasGolpeaMisil, Rigidbody2D? rb2D, ref bool puedeTocarCollisionMisil)
     {
-        if (other == null || !other.CompareTag("Player")) return;
+        if (other == null || !other.CompareTag(Names.Tags.Player)) return;
         var nave = other.GetComponent<Nave>();
         if (nave == null || !nave.deslizando) return;
 

@@ -47,7 +47,7 @@ public sealed class Misil : Component
         var other = collision.sceneObject;
         switch (other.tag)
         {
-            case "Secreto":
+            case Names.Tags.Secreto:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(sonidoSecrect!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
@@ -55,21 +55,21 @@ public sealed class Misil : Component
                 other.SetActive(false);
                 Destroy(sceneObject);
                 break;
-            case "Grieta":
+            case Names.Tags.Grieta:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
                 other.SetActive(false);
                 Destroy(sceneObject);
                 break;
-            case "Suelo":
-            case "SueloCheckpoint":
-            case "Cabeza":
-            case "BullMisil":
+            case Names.Tags.Suelo:
+            case Names.Tags.SueloCheckpoint:
+            case Names.Tags.Cabeza:
+            case Names.Tags.BullMisil:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
                 Destroy(sceneObject);
                 break;
-            case "Player":
+            case Names.Tags.Player:
                 if (puedeTocarCollisionMisil)
                 {
                     other.GetComponent<Nave>()!.ChocaSuelo();

@@ -81,19 +81,19 @@ public sealed class MisilHelice : Component
         var other = collision.sceneObject;
         switch (other.tag)
         {
-            case "Suelo":
-            case "BullMisil":
+            case Names.Tags.Suelo:
+            case Names.Tags.BullMisil:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
                 Destroy(sceneObject);
                 break;
-            case "Grieta":
+            case Names.Tags.Grieta:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
                 other.SetActive(false);
                 Destroy(sceneObject);
                 break;
-            case "Secreto":
+            case Names.Tags.Secreto:
                 Instantiate(sonidoCollision!, transform.position, transform.rotation);
                 Instantiate(sonidoSecrect!, transform.position, transform.rotation);
                 Instantiate(particulasCollision!, transform.position, transform.rotation);
@@ -101,7 +101,7 @@ public sealed class MisilHelice : Component
                 other.SetActive(false);
                 Destroy(sceneObject);
                 break;
-            case "Player":
+            case Names.Tags.Player:
                 if (puedeTocarCollisionMisil)
                 {
                     Instantiate(particulasCollision!, transform.position, transform.rotation);

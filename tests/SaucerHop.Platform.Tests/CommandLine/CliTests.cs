@@ -160,12 +160,13 @@ public class CliTests
     [InlineData("Inicio,Menu,Nivel 1", "Inicio")]
     [InlineData("Nivel 1,Menu", "Menu")]
     [InlineData("Nivel 1", null)]
-    public void The_game_starts_at_the_intro_else_the_menu_else_the_first_scene(string names, string? first)
+    public void The_game_starts_at_its_first_preferred_scene_that_exists_else_the_first_scene(string names, string? first)
     {
         var scenes = new CodeScenes();
         foreach (var n in names.Split(',')) scenes.Add(n, _ => { });
-        Assert.Equal(first ?? "Nivel 1", Cli.FirstScene(scenes, names.Split(',')));
-        Assert.Equal(first, Cli.FirstScene(scenes, []));
+        string[] preferred = ["Inicio", "Menu"];
+        Assert.Equal(first ?? "Nivel 1", Cli.FirstScene(scenes, preferred, names.Split(',')));
+        Assert.Equal(first, Cli.FirstScene(scenes, preferred, []));
     }
 
     [Fact]

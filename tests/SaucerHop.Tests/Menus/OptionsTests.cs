@@ -54,9 +54,10 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal((levels, language, yes), (labels[0], labels[6], labels[10]));
         Assert.DoesNotContain(labels, string.IsNullOrEmpty);
 
-        // A fresh menu in the stored language shows exactly the same fifteen texts.
-        var again = OpenMenu();
-        Assert.Equal(labels, Labels(again));
+        // The menu built again from the stored language shows exactly the same fifteen texts.
+        host.scenes.LoadNow("Menu");
+        host.Step();
+        Assert.Equal(labels, Labels(Menu));
     }
 
     [Fact]

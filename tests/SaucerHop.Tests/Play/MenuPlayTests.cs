@@ -39,7 +39,7 @@ public sealed class MenuPlayTests : IDisposable
     [Fact]
     public void The_game_starts_at_the_intro_which_leads_through_the_loading_screen_to_the_menu()
     {
-        Assert.Equal("Inicio", Platform.Cli.FirstScene(game.content.Scenes, game.content.SceneNames));
+        Assert.Equal("Inicio", Platform.Cli.FirstScene(game.content.Scenes, Program.Environment().firstScenes, game.content.SceneNames));
         var run = Simulate("Inicio", 60 * 7, "");
         Assert.Equal(["Inicio", "PantallaDeCarga", "Menu"], run.loads.Select(l => l.scene));
         Assert.InRange(run.loads[1].frame, 179, 181);

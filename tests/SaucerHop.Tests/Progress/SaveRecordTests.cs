@@ -47,7 +47,7 @@ public class SaveRecordTests
         f.Level("Nivel 1", 1).Load("Nivel 1");
         f.Store.datos = SmallRecord();
         f.Store.Guardar();
-        Assert.Equal(ExpectedSmallRecord(), File.ReadAllText(f.SavePath));
+        Assert.Equal(ExpectedSmallRecord(), f.SaveText());
         Assert.Contains("Datos guardados en: " + f.SavePath, f.Logged(LogLevel.Info));
     }
 
@@ -75,7 +75,7 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("Nivel 1", 1).Load("Nivel 1");
         Assert.Contains("No existe archivo, creando nuevo.", f.Logged(LogLevel.Info));
-        Assert.Equal(ControladorDatosJuego.ATexto(new Datos()), File.ReadAllText(f.SavePath));
+        Assert.Equal(ControladorDatosJuego.ATexto(new Datos()), f.SaveText());
         Assert.Equal("", new Datos().cronometro1);
     }
 
@@ -141,24 +141,24 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("X", nivel).Load("X");
         Assert.Contains("Nivel no válido", f.Logged(LogLevel.Warning));
-        var empty = File.ReadAllText(f.SavePath);
+        var empty = f.SaveText();
         f.Nave.deaths = 9;
-        File.Delete(f.SavePath);
+        f.DeleteSave();
 
         f.Store.GuardarDatosNivelesCompletados();
         Assert.Contains("Nivel no válido para guardar datos completados", f.Logged(LogLevel.Warning));
-        Assert.False(File.Exists(f.SavePath));
+        Assert.False(f.SaveExists());
 
         f.Store.GuardarDatosDeaths();
         Assert.False(f.Store.GuardarDatosNaves());
-        Assert.Equal(empty, File.ReadAllText(f.SavePath));
+        Assert.Equal(empty, f.SaveText());
 
-        File.Delete(f.SavePath);
+        f.DeleteSave();
         f.Nave.tiempo = "03:21";
         f.Nave.transform.position = new Vector3(7, 8, 0);
         f.Store.GuardarDatosCronometros();
         f.Store.GuardarDatosNuevoSpawn();
-        Assert.Equal(empty, File.ReadAllText(f.SavePath));
+        Assert.Equal(empty, f.SaveText());
     }
 
     [Fact]
@@ -188,11 +188,11 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("Menu2", 2, withShip: false).Load("Menu2");
         Assert.Contains("No se encontró el jugador en la escena.", f.Logged(LogLevel.Warning));
-        File.Delete(f.SavePath);
+        f.DeleteSave();
         f.Store.GuardarDatosDeaths();
         f.Store.GuardarDatosCronometros();
         f.Store.GuardarDatosNuevoSpawn();
-        Assert.False(File.Exists(f.SavePath));
+        Assert.False(f.SaveExists());
     }
 
     [Fact]

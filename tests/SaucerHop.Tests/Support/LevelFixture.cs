@@ -33,6 +33,27 @@ public class LevelFixture : IDisposable
 
     public string SavePath => Path.Combine(dataFolder, "datos.json");
 
+    /// <summary>The save file's text (or that of a file beside it, e.g. ".bak") once every pending write is on disk.</summary>
+    public string SaveText(string suffix = "")
+    {
+        host.writer.Flush();
+        return File.ReadAllText(SavePath + suffix);
+    }
+
+    /// <summary>Whether the save file exists once every pending write is on disk.</summary>
+    public bool SaveExists()
+    {
+        host.writer.Flush();
+        return File.Exists(SavePath);
+    }
+
+    /// <summary>Removes the save file once every pending write is on disk.</summary>
+    public void DeleteSave()
+    {
+        host.writer.Flush();
+        File.Delete(SavePath);
+    }
+
     /// <summary>Puts a save file, and a backup when given, in the data folder (before a level loads it).</summary>
     public void WriteSave(string text, string? backup = null)
     {
