@@ -14,7 +14,7 @@ public sealed class CabezaBoss : Component
 
     protected override void OnCollisionEnter(Collision2D collision)
     {
-        if (collision.sceneObject.tag != "BullMisil") return;
+        if (collision.sceneObject.tag != Names.Tags.BullMisil) return;
 
         float nivel = ProgramState.Of(host).nivelActual;
         var golpe = EstadoGolpeado(nivel, vidas);

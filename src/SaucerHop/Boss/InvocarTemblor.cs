@@ -128,7 +128,7 @@ public sealed class InvocarTemblor : Component
         if (meta == null) return;
         meta.SetActive(true);
         if (meta.GetComponent<Animator>() is { } animator)
-            animator.Play("MetaDesactivado");
+            animator.Play(Names.States.MetaDesactivado);
     }
 
     public void DispararLaser()

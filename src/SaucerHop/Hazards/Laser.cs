@@ -39,7 +39,7 @@ public sealed class Laser : Component
 
     protected override void Start()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Names.Tags.Player);
         if (player != null)
             playerTarget = player.transform;
         else

@@ -40,7 +40,7 @@ public sealed class RayoLaser : Component
         }
     }
 
-    public void Laser() => animator!.Play("Laser");
+    public void Laser() => animator!.Play(Names.States.Laser);
 
     /// <summary>Animation event: the beam is over, counting starts again from 0.</summary>
     public void SeguirContando() => puedeContar = true;

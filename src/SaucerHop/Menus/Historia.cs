@@ -38,11 +38,11 @@ public sealed class Historia : Component
         if (historia1)
         {
             StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.historia1")));
-            animatorNextLevel!.Play("NextLevelOpen");
+            animatorNextLevel!.Play(Names.States.NextLevelOpen);
             StartCoroutine(PasarAscena());
         }
         if (historia2)
-            animatorPanel!.Play("Historia2");
+            animatorPanel!.Play(Names.States.Historia2);
     }
 
     string Texto(string key) => Idioma.Texto(this, key, idiomaSeleccionado);
@@ -63,9 +63,9 @@ public sealed class Historia : Component
     IEnumerator PasarAscena()
     {
         yield return new WaitForSeconds(EsperaHistoria1);
-        animatorNextLevel!.Play("NextLevel");
+        animatorNextLevel!.Play(Names.States.NextLevel);
         yield return new WaitForSeconds(EsperaTransicion);
-        SceneManager.LoadScene("Nivel 1");
+        SceneManager.LoadScene(Names.Scenes.Nivel1);
     }
 
     public void CambiarTexto1Historia2() => StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.historia2Texto1")));
@@ -74,7 +74,7 @@ public sealed class Historia : Component
 
     public void Continuara() => StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.continuara")));
 
-    public void ActivarAnimacionNextLevel() => animatorNextLevel!.Play("NextLevel");
+    public void ActivarAnimacionNextLevel() => animatorNextLevel!.Play(Names.States.NextLevel);
 
     /// <summary>Started from the story animation: the menu 3 s later.</summary>
     public void PasarEscenaMenu() => StartCoroutine(EsperarYCargarMenu());
@@ -82,6 +82,6 @@ public sealed class Historia : Component
     IEnumerator EsperarYCargarMenu()
     {
         yield return new WaitForSeconds(EsperaMenu);
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(Names.Scenes.Menu);
     }
 }

@@ -17,5 +17,5 @@ public sealed class Inicio : Component
         Invoke(nameof(CambiarAPantallaDeCarga), Espera);
     }
 
-    void CambiarAPantallaDeCarga() => SceneManager.LoadScene("PantallaDeCarga");
+    void CambiarAPantallaDeCarga() => SceneManager.LoadScene(Names.Scenes.PantallaDeCarga);
 }

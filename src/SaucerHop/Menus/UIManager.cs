@@ -76,11 +76,11 @@ public sealed partial class UIManager : Component
     protected override void Start()
     {
         particulasBrilloTitulo!.Stop();
-        var controlador = FindWithTag("ControladorDatos");
+        var controlador = FindWithTag(Names.Tags.ControladorDatos);
         controladorDatosJuegoScript = controlador != null ? controlador.GetComponent<ControladorDatosJuego>() : null;
         audioSource = GetComponent<AudioSource>();
         CargarIdioma();
-        transitionAnimator!.Play("NextLevelOpen");
+        transitionAnimator!.Play(Names.States.NextLevelOpen);
         levelButtons[0].interactable = true;
         tiempoTotalEnSegundos = 0f;
         tiempoTotal = "00:00";

@@ -46,7 +46,7 @@ public sealed class TextosCalavera : Component
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>();
-        scriptNave = FindWithTag("Player")!.GetComponent<Nave>();
+        scriptNave = FindWithTag(Names.Tags.Player)!.GetComponent<Nave>();
 
         var idioma = Idioma.Leer(Prefs);
         frasesDeBienvenida = Frases("skull.bienvenida", Bienvenidas, idioma);
@@ -69,12 +69,12 @@ public sealed class TextosCalavera : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.tag == "Player") enCollider = true;
+        if (other.tag == Names.Tags.Player) enCollider = true;
     }
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        if (other.tag == "Player") enCollider = false;
+        if (other.tag == Names.Tags.Player) enCollider = false;
     }
 
     protected override void Update()
