@@ -8,6 +8,7 @@ namespace SaucerHop;
 /// A laser emitter that tracks the ship, then warns (orange) while its tracking slows, then
 /// freezes its aim while the red stage shows, in an endless cycle.
 /// </summary>
+[RequireComponent(typeof(SpriteRenderer))]
 public sealed class Laser : Component
 {
     /// <summary>What the emitter aims at: the ship, found at set-up.</summary>

@@ -8,6 +8,8 @@ namespace SaucerHop;
 /// A straight missile: flies with the velocity its launcher gave it, crashes the ship, breaks
 /// cracked and secret blocks and explodes on the ground. A diving ship knocks it down.
 /// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(BoxCollider2D))]
 public sealed class Misil : Component
 {
     /// <summary>Burst created where the missile explodes.</summary>

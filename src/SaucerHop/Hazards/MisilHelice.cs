@@ -9,6 +9,8 @@ namespace SaucerHop;
 /// launch line, and turns its nose toward where it flies. Its contacts are a straight missile's,
 /// with fewer tags that make it explode.
 /// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(BoxCollider2D))]
 public sealed class MisilHelice : Component
 {
     public Template? particulasCollision;

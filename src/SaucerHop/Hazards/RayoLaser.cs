@@ -6,6 +6,7 @@ namespace SaucerHop;
 /// A beam on a timer: counts <see cref="tiempoParaActivarLaser"/> seconds, plays its "Laser"
 /// animation, and counts again when the animation calls <see cref="SeguirContando"/>.
 /// </summary>
+[States(Names.States.Laser)]
 public sealed class RayoLaser : Component
 {
     /// <summary>Seconds counted before each beam.</summary>

@@ -6,7 +6,7 @@ namespace SaucerHop;
 public sealed class Inicio : Component
 {
     /// <summary>The thanks text.</summary>
-    public Label? texto;
+    [Required] public Label? texto;
 
     /// <summary>Seconds the thanks stay on screen.</summary>
     const float Espera = 3f;
