@@ -25,6 +25,8 @@ public static class Cli
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
               load and check every scene file of the content folder DIR (default: the game's own)
+          SaucerHop --version
+              print the version
         watch entries: Type.field, Name/Type.field, Name.active|position|rotation|scale|text|interactable|sprite|color,
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
@@ -43,6 +45,9 @@ public static class Cli
             {
                 case "-h" or "--help" or "help":
                     stdout.WriteLine(Usage);
+                    return Ok;
+                case "--version" when args.Length == 1:
+                    stdout.WriteLine($"SaucerHop {env.version}");
                     return Ok;
                 case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
                 case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
