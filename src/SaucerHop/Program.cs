@@ -20,5 +20,7 @@ public static class Program
         componentAssemblies = [typeof(Program).Assembly],
         // The intro opens the game; until the content has one, the menu does.
         firstScenes = [Names.Scenes.Inicio, Names.Scenes.Menu],
+        // The window's house ads show the game's own cards.
+        configure = HouseAdCards.Use,
     };
 }

@@ -112,8 +112,9 @@ public sealed partial class GameHost : IDisposable
         scenes.ApplyPendingLoad();
     }
 
-    /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
-    public void SetFrameLength(float seconds) => time.frameLength = seconds;
+    /// <summary>Sets the unscaled length of a frame (1/60 s in play), at most <see cref="GameTime.MaxDeltaTime"/>; a length that is no positive number is the default.</summary>
+    public void SetFrameLength(float seconds) =>
+        time.frameLength = float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, GameTime.MaxDeltaTime) : GameTime.DefaultFrame;
 
     /// <summary>
     /// A clean exit: preferences are written and every pending write is waited for; files that
