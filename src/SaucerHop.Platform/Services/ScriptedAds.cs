@@ -92,7 +92,12 @@ public class ScriptedAds : IAdsService, IDisposable
             else queue[kept++] = queue[i];
         }
         queue.RemoveRange(kept, queue.Count - kept);
-        foreach (var (_, deliver) in running) deliver();
+        // A handler that throws is logged like a failing hook; the others still run.
+        foreach (var (_, deliver) in running)
+        {
+            try { deliver(); }
+            catch (Exception e) { host.log.Error($"ads: a completion or event handler failed: {e.GetType().Name}: {e.Message}"); }
+        }
         running.Clear();
     }
 
