@@ -111,6 +111,8 @@ public sealed class InputScript : IInputSource
                 into.Add(new Event(frame + 1, FollowUp, Kind.KeyUp) { key = k });
                 break;
             }
+            case "key-down": into.Add(new Event(frame, Line, Kind.KeyDown) { key = Key(args) }); break;
+            case "key-up": into.Add(new Event(frame, Line, Kind.KeyUp) { key = Key(args) }); break;
             case "hold":
             {
                 var (name, countText) = SplitFirst(args);
@@ -207,6 +209,14 @@ public sealed class InputScript : IInputSource
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
             throw new FormatException($"{ev}: '{s}' is not a fraction of the screen from 0 to 1");
         return v;
+    }
+
+    /// <summary>The script's name of a key (Left, Enter, ...); null for keys a script cannot name.</summary>
+    public static string? KeyName(KeyCode key)
+    {
+        foreach (var (name, code) in KeyNames)
+            if (code == key) return name;
+        return null;
     }
 
     static KeyCode Key(string name)
