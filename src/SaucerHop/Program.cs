@@ -18,5 +18,16 @@ public static class Program
     {
         contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         componentAssemblies = [typeof(Program).Assembly],
+        configure = Configure,
     };
+
+    /// <summary>Wires the game into a new host: the levels are where the player may pause, the pause page's menu button goes to the menu.</summary>
+    public static void Configure(GameHost host)
+    {
+        host.menu.canPause = IsLevel;
+        host.menu.menuScene = "Menu";
+    }
+
+    /// <summary>"Nivel 1" to "Nivel 10".</summary>
+    public static bool IsLevel(Scene scene) => scene.name.StartsWith("Nivel ", StringComparison.Ordinal);
 }

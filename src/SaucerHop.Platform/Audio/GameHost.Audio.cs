@@ -27,6 +27,16 @@ public sealed partial class GameHost
         return true;
     }
 
+    /// <summary>Passes the volume settings on to the device; the effects volume reaches each source as it plays.</summary>
+    public void ApplyAudioSettings()
+    {
+        audioDevice.masterVolume = settings.masterVolume;
+        effectsVolume = settings.effectsVolume;
+    }
+
+    /// <summary>The effects volume in force (0..1): every audio source's voices are scaled by it.</summary>
+    public float effectsVolume { get; private set; } = 1f;
+
     /// <summary>Replaces the audio device (keeping the volume and mute settings); the old one is closed.</summary>
     public void UseAudioDevice(IAudioDevice device)
     {

@@ -34,7 +34,8 @@ public static class Cli
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
                        tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, click NAME,
-                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show
+                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show, pause, resume,
+                       pad BUTTON, pad hold BUTTON N, pad stick X Y, pad connect|disconnect
         exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
         """;
 

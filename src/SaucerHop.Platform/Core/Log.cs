@@ -36,7 +36,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        var e = new LogEntry(host?.time.frameCount ?? 0, level, message);
+        var e = new LogEntry(host?.stepCount ?? 0, level, message);
         kept.Add(e);
         if (toStandardError)
             Console.Error.WriteLine($"[{LevelName(level)}] {message}");

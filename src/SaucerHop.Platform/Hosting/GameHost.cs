@@ -25,8 +25,13 @@ public sealed partial class GameHost : IDisposable
         screen = new Screen(options.screenWidth, options.screenHeight);
         network = new NetworkStatus { reachable = !options.offline };
         prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        settings = new HostSettings(prefs);
+        bindings = new InputBindings();
+        bindings.Load(prefs, log);
+        menu = new HostMenu(this);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
+        ApplyAudioSettings();
     }
 
     public GameTime time { get; }
@@ -38,6 +43,23 @@ public sealed partial class GameHost : IDisposable
     public Sequences sequences { get; }
     public Screen screen { get; }
     public NetworkStatus network { get; }
+    /// <summary>The player's settings (volumes, full screen, shake, language, window).</summary>
+    public HostSettings settings { get; }
+    /// <summary>Which keys and pad buttons stand for each action.</summary>
+    public InputBindings bindings { get; }
+    /// <summary>The pause, settings and controls pages drawn above the game.</summary>
+    public HostMenu menu { get; }
+    /// <summary>True while the host menu is open: no game frame runs.</summary>
+    public bool paused => menu.isOpen;
+    /// <summary>
+    /// Host frames so far, paused ones included; the first is 1. Equal to the game's frame
+    /// count until the game is first paused. Scripted input and output lines count these.
+    /// </summary>
+    public int stepCount { get; private set; }
+    /// <summary>Someone asked the game to end (the menu's or the pause page's quit); the window closes after this frame.</summary>
+    public bool quitRequested { get; private set; }
+    /// <summary>The window, while the game runs in one (full screen switching); null headless.</summary>
+    public IWindowControl? window { get; set; }
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
@@ -56,8 +78,12 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        stepCount++;
         input.BeginFrame();
         inputSource?.Fill(input, this);
+        input.ApplyBindings(bindings);
+        // Paused (or pausing now): the menu takes this frame's input and the game does not run.
+        if (menu.Update()) return;
         time.BeginFrame();
         var s = scene;
 
@@ -78,6 +104,14 @@ public sealed partial class GameHost : IDisposable
         s.AfterLateUpdate(time.deltaTime);
         s.FlushDestroyed();
         scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Asks the game to end after this frame, as closing the window does.</summary>
+    public void RequestQuit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        log.Info("quit requested");
     }
 
     /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
