@@ -13,11 +13,13 @@ public static class Program
         finally { stdout.Flush(); }
     }
 
-    /// <summary>The game's content beside the executable and its component types.</summary>
+    /// <summary>The game's content beside the executable, its component types and its first scene.</summary>
     public static CliEnvironment Environment() => new()
     {
         contentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         componentAssemblies = [typeof(Program).Assembly],
+        // The intro opens the game; until the content has one, the menu does.
+        firstScenes = [Names.Scenes.Inicio, Names.Scenes.Menu],
         configure = Configure,
     };
 

@@ -10,9 +10,10 @@ public static class AnimationFile
     /// Parses one controller file; sprite keys are resolved through <paramref name="sprites"/>
     /// (null for an unknown name). Throws <see cref="ContentException"/> with every mistake found.
     /// </summary>
-    public static AnimatorController Parse(string text, string name, string file, Func<string, Sprite?> sprites)
+    /// <param name="spriteNames">The sprites there are, for a "did you mean" on an unknown one.</param>
+    public static AnimatorController Parse(string text, string name, string file, Func<string, Sprite?> sprites, IEnumerable<string>? spriteNames = null)
     {
-        var y = new YamlChecks(file);
+        var y = new YamlChecks(file) { names = spriteNames };
         var root = y.Load(text);
         var states = new Dictionary<string, AnimationState>();
         string? defaultState = null;
@@ -34,7 +35,7 @@ public static class AnimationFile
             {
                 defaultState = y.Text(def, "'default'");
                 if (defaultState != null && !names.Contains(defaultState))
-                    y.Error(def, $"default state '{defaultState}' is not one of the states");
+                    y.Error(def, $"default state '{defaultState}' is not one of the states{Suggest.DidYouMean(defaultState, names)}");
             }
 
             if (stateMap != null)
@@ -73,7 +74,7 @@ public static class AnimationFile
             else if (e != null)
             {
                 if (names.Contains(e)) { end = AnimationEnd.Next; next = e; }
-                else y.Error(endNode, $"the end of {what} must be loop, hold or a state of this file, not '{e}'");
+                else y.Error(endNode, $"the end of {what} must be loop, hold or a state of this file, not '{e}'{Suggest.DidYouMean(e, names)}");
             }
             if (end == AnimationEnd.Loop && length <= 0) y.Error(endNode, $"{what} loops but has no length");
         }
@@ -222,7 +223,7 @@ public static class AnimationFile
                 if (spriteName == null) return null;
                 try { sprite = sprites(spriteName); }
                 catch (ContentException e) { y.errors.AddRange(e.errors); return null; }
-                if (sprite == null) { y.Error(node, $"unknown sprite '{spriteName}'"); return null; }
+                if (sprite == null) { y.Error(node, $"unknown sprite '{spriteName}'{(y.names != null ? Suggest.DidYouMean(spriteName, y.names) : "")}"); return null; }
                 return Vector4.Zero;
             }
         }

@@ -15,6 +15,8 @@ internal sealed class YamlChecks
 
     public readonly string file;
     public readonly List<ContentError> errors = new();
+    /// <summary>Names a value may be one of (sprites of an animation), for "did you mean" hints.</summary>
+    public IEnumerable<string>? names { get; init; }
 
     public static int Line(YamlNode node) => (int)Math.Max(1, node.Start.Line);
 

@@ -11,11 +11,6 @@ public static class Cli
 {
     public const int Ok = 0, Failed = 1, UsageError = 2, ContentError = 3;
 
-    /// <summary>The scene the game starts with when no <c>--scene</c> is given: the intro screen.</summary>
-    public const string IntroScene = "Inicio";
-    /// <summary>Where to start when the content has no intro scene.</summary>
-    public const string MenuScene = "Menu";
-
     public const string Usage =
         """
         usage:
@@ -96,8 +91,8 @@ public static class Cli
         var ads = AdsMode.Ok;
         if (o.Get("--ads") is { } mode && !AdsSimulation.TryParseMode(mode, out ads))
             throw new UsageException($"--ads: expected ok, fail-load or fail-show, not '{mode}'");
-        var scenes = SceneSource(env);
-        RequireScene(scenes, sceneName);
+        var scenes = SceneSource(env, out var library);
+        RequireScene(scenes, sceneName, library);
 
         return SimulateRunner.Run(new SimulateOptions
         {
@@ -122,8 +117,8 @@ public static class Cli
     {
         var scenes = SceneSource(env, out var library);
         var sceneName = o.Get("--scene");
-        if (sceneName != null) RequireScene(scenes, sceneName);
-        else sceneName = FirstScene(scenes, library?.SceneNames ?? [])
+        if (sceneName != null) RequireScene(scenes, sceneName, library);
+        else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
                          ?? throw new UsageException("the content has no scene to start with");
         var host = new HostOptions
         {
@@ -151,8 +146,8 @@ public static class Cli
         var types = new WatchTypes(env.componentAssemblies);
         var input = o.Get("--input") is { } path ? ReadScript(path, env, types) : null;
         var (w, h) = o.Screen("--screen");
-        var scenes = SceneSource(env);
-        RequireScene(scenes, sceneName);
+        var scenes = SceneSource(env, out var library);
+        RequireScene(scenes, sceneName, library);
 
         using (var dataDir = new RunDataFolder(o.Get("--data-dir")))
         {
@@ -186,6 +181,11 @@ public static class Cli
         }
         if (!Directory.Exists(root)) throw new UsageException($"validate: no folder '{root}'");
         var library = new ContentLibrary(root, env.componentAssemblies);
+        if (library.SceneNames.Count == 0)
+        {
+            stderr.WriteLine($"{Path.Combine(root, "scenes")}: no scene files (.yaml) to check");
+            return ContentError;
+        }
         var errors = library.ValidateAll();
         foreach (var e in errors) stderr.WriteLine(e.ToString());
         if (errors.Count > 0) return ContentError;
@@ -206,17 +206,15 @@ public static class Cli
     }
 
     /// <summary>
-    /// The scene the game starts with: the intro if the content has it, else the menu, else the
-    /// first scene of the content folder (null when there is none).
+    /// The scene the game starts with: the first of the game's <paramref name="preferred"/> scenes
+    /// that the content has, else the first scene of the content folder (null when there is none).
     /// </summary>
-    public static string? FirstScene(ISceneSource scenes, IReadOnlyList<string> allNames)
+    public static string? FirstScene(ISceneSource scenes, IReadOnlyList<string> preferred, IReadOnlyList<string> allNames)
     {
-        if (scenes.Exists(IntroScene)) return IntroScene;
-        if (scenes.Exists(MenuScene)) return MenuScene;
+        foreach (var name in preferred)
+            if (scenes.Exists(name)) return name;
         return allNames.Count > 0 ? allNames[0] : null;
     }
-
-    static ISceneSource SceneSource(CliEnvironment env) => SceneSource(env, out _);
 
     static ISceneSource SceneSource(CliEnvironment env, out ContentLibrary? library)
     {
@@ -224,9 +222,14 @@ public static class Cli
         return env.scenes ?? library!.Scenes;
     }
 
-    static void RequireScene(ISceneSource scenes, string name)
+    /// <summary>An unknown scene is an error that lists the scenes there are (when the content folder is known).</summary>
+    static void RequireScene(ISceneSource scenes, string name, ContentLibrary? library)
     {
-        if (!scenes.Exists(name)) throw new UsageException($"no scene named '{name}'");
+        if (scenes.Exists(name)) return;
+        if (library == null) throw new UsageException($"no scene named '{name}'");
+        var names = library.SceneNames;
+        var list = names.Count == 0 ? "the content has no scenes" : "the scenes are: " + string.Join(", ", names.Select(n => $"'{n}'"));
+        throw new UsageException($"no scene named '{name}'{Suggest.DidYouMean(name, names)}; {list}", showUsage: false);
     }
 
     static InputScript ReadScript(string path, CliEnvironment env, WatchTypes types)

@@ -9,6 +9,8 @@ public sealed class CliEnvironment
     public required string contentRoot;
     /// <summary>Where component types named in content, watch expressions and scripted calls are found (the engine's is always included).</summary>
     public IReadOnlyList<Assembly> componentAssemblies = [];
+    /// <summary>The scenes the game starts with when no <c>--scene</c> is given, in order of preference: the first one the content has.</summary>
+    public IReadOnlyList<string> firstScenes = [];
     /// <summary>Scenes built in code instead of the content folder's files (tests).</summary>
     public ISceneSource? scenes;
     /// <summary>Read by <c>--input -</c>; null: the process's standard input.</summary>

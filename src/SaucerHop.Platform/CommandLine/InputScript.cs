@@ -286,7 +286,7 @@ public sealed class InputScript : IInputSource
         return k;
     }
 
-    /// <summary>Applies the events of the frame about to run (the host's next frame number).</summary>
+    /// <summary>Applies the events of the frame that is starting (the host's frame number).</summary>
     public void Fill(InputSnapshot input, GameHost host)
     {
         int frame = host.stepCount;

@@ -22,8 +22,15 @@ internal sealed class AssetCache<T> where T : class
     /// <summary>"sprite", "sound", "animation": used in messages.</summary>
     public string kind { get; }
 
-    /// <summary>Null when there is no such file.</summary>
-    public Asset<T>? Get(string name) => loaded.GetOrAdd(name, n => new Lazy<Asset<T>?>(() => Load(n))).Value;
+    /// <summary>Null when there is no such file (or the name is not a content name).</summary>
+    public Asset<T>? Get(string name) =>
+        ContentName.IsValid(name) ? loaded.GetOrAdd(name, n => new Lazy<Asset<T>?>(() => Load(n))).Value : null;
+
+    /// <summary>Why a name finds no asset, with the closest name there is.</summary>
+    public string Missing(string name) => library.Missing(kind, name, folder, extension);
+
+    /// <summary>Every content name of this kind in the folder.</summary>
+    public IReadOnlyList<string> Names => library.NamesOf(folder, extension);
 
     Asset<T>? Load(string name)
     {

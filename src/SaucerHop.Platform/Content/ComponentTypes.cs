@@ -27,7 +27,7 @@ internal sealed class ComponentTypes
         byName = found.ToFrozenDictionary(kv => kv.Key, kv => kv.Value.ToArray());
     }
 
-    static IEnumerable<Type> LoadableTypes(Assembly asm)
+    internal static IEnumerable<Type> LoadableTypes(Assembly asm)
     {
         try { return asm.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
@@ -41,7 +41,7 @@ internal sealed class ComponentTypes
     {
         error = null;
         var types = Named(name);
-        if (types.Length == 0) { error = $"unknown component type '{name}'"; return null; }
+        if (types.Length == 0) { error = $"unknown component type '{name}'{Suggest.DidYouMean(name, byName.Keys)}"; return null; }
         if (types.Length > 1)
         {
             error = $"ambiguous component type '{name}' ({string.Join(", ", types.Select(t => t.FullName))})";
@@ -76,6 +76,9 @@ internal static class ComponentMembers
         d.TryAdd("enabled", enabledProperty);
         return d.ToFrozenDictionary();
     }
+
+    /// <summary>Every settable member name of the type.</summary>
+    public static IEnumerable<string> Names(Type type) => cache.GetOrAdd(type, Collect).Keys;
 
     public static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 

@@ -5,33 +5,42 @@ namespace SaucerHop.Platform;
 
 /// <summary>
 /// The content folder: scenes, templates, sprites, sounds and animation controllers by
-/// content name, each loaded once and validated on load.
+/// content name, and the text table, each loaded once and validated on load.
 /// </summary>
 public sealed class ContentLibrary
 {
     readonly ConcurrentDictionary<string, ContentTemplate?> templates = new();
     readonly ConcurrentDictionary<string, Lazy<CheckedScene>> scenePlans = new();
     readonly SceneFolder defaultScenes;
+    readonly Lazy<TextTable> textTable;
 
     internal readonly ComponentTypes types;
     internal readonly AssetCache<Sprite> sprites;
     internal readonly AssetCache<AudioClip> sounds;
     internal readonly AssetCache<AnimatorController> animations;
 
-    /// <param name="root">The content folder (holds scenes/, templates/, sprites/, sounds/, animations/).</param>
+    /// <param name="root">The content folder (holds scenes/, templates/, sprites/, sounds/, animations/, texts/).</param>
     /// <param name="componentAssemblies">Where component types named in files are looked up (the engine's is always included).</param>
     public ContentLibrary(string root, IEnumerable<Assembly>? componentAssemblies = null)
     {
         this.root = Path.GetFullPath(root);
         types = new ComponentTypes(componentAssemblies);
+        names = new KnownNames(componentAssemblies ?? []);
         sprites = new AssetCache<Sprite>(this, "sprite", "sprites", ".txt", SpriteFile.Parse);
         sounds = new AssetCache<AudioClip>(this, "sound", "sounds", ".yaml", SoundFile.Parse);
         animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
-            (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value));
+            (text, name, file) => AnimationFile.Parse(text, name, file, n => sprites.Get(n)?.value, sprites.Names));
         defaultScenes = new SceneFolder(this, Path.Combine(this.root, "scenes"));
+        textTable = new Lazy<TextTable>(() => TextTable.Load(this.root, Label));
     }
 
+    /// <summary>The texts of texts/*.yaml by key and language column.</summary>
+    public TextTable texts => textTable.Value;
+
     public string root { get; }
+
+    /// <summary>The tags, states and scene names the game declares.</summary>
+    public KnownNames names { get; }
 
     /// <summary>Scene names under scenes/, sorted.</summary>
     public IReadOnlyList<string> SceneNames => defaultScenes.Names;
@@ -51,6 +60,7 @@ public sealed class ContentLibrary
     {
         var all = new List<ContentError>();
         foreach (var name in defaultScenes.Names) all.AddRange(defaultScenes.Validate(name));
+        all.AddRange(texts.errors);
         return Sorted(all);
     }
 
@@ -78,11 +88,25 @@ public sealed class ContentLibrary
     internal string Label(string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
     internal ContentTemplate? FindTemplate(string name) =>
-        templates.GetOrAdd(name, n =>
+        !ContentName.IsValid(name) ? null : templates.GetOrAdd(name, n =>
         {
             var path = Path.Combine(root, "templates", n + ".yaml");
             return File.Exists(path) ? new ContentTemplate(this, n, path) : null;
         });
+
+    readonly ConcurrentDictionary<string, string[]> listed = new();
+
+    /// <summary>The content names of one kind's folder ("templates", "sprites", ...), listed once.</summary>
+    internal IReadOnlyList<string> NamesOf(string folder, string extension) =>
+        listed.GetOrAdd(folder, f => ContentName.List(Path.Combine(root, f), extension));
+
+    /// <summary>Why <paramref name="name"/> names no <paramref name="kind"/>: not a content name, or no such file (with the closest name there is).</summary>
+    internal string Missing(string kind, string name, string folder, string extension) =>
+        ContentName.IsValid(name)
+            ? $"no {kind} '{name}'{Suggest.DidYouMean(name, NamesOf(folder, extension))}"
+            : $"'{name}' is not a {kind} name (names are paths inside the content folder: no '..', no absolute path)";
+
+    internal string MissingTemplate(string name) => Missing("template", name, "templates", ".yaml");
 
     internal sealed record CheckedScene(Plan plan, IReadOnlyList<ContentError> errors);
 
@@ -97,8 +121,10 @@ public sealed class ContentLibrary
         SceneDecl? decl = null;
         try { decl = DeclReader.ReadScene(File.ReadAllText(path), ctx); }
         catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
-        var plan = Planner.ForScene(new FileDecl<SceneDecl>(decl, ctx.errors), label);
+        var plan = Planner.ForScene(this, new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
+        // Any scene may show any text: a broken text file stops them all, before they run.
+        errors.AddRange(texts.errors);
         // Templates named in fields are copied later, from code: check them (and theirs) now.
         var seen = new HashSet<ContentTemplate>();
         var queue = new Queue<ContentTemplate>(plan.templates);

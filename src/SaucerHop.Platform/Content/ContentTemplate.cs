@@ -16,7 +16,7 @@ internal sealed class ContentTemplate : Template
         this.path = path;
         label = library.Label(path);
         declFile = new Lazy<FileDecl<ObjectDecl>>(Read);
-        planned = new Lazy<Plan>(() => Planner.ForTemplate(this));
+        planned = new Lazy<Plan>(() => Planner.ForTemplate(library, this));
     }
 
     /// <summary>The file as named in errors ("templates/fx/Hop.yaml").</summary>

@@ -81,7 +81,10 @@ internal static class DeclReader
             switch (key)
             {
                 case "name": o.name = Text(v, ctx, "name"); break;
-                case "tag": o.tag = Text(v, ctx, "tag"); break;
+                case "tag":
+                    o.tag = Text(v, ctx, "tag");
+                    o.tagLine = Yaml.Line(v);
+                    break;
                 case "layer":
                     o.layerLine = Yaml.Line(v);
                     ReadLayer(v, ctx, out o.layer, out o.layerName);
@@ -110,7 +113,7 @@ internal static class DeclReader
                     {
                         o.template = ctx.library.FindTemplate(tn);
                         o.templateLine = Yaml.Line(v);
-                        if (o.template == null) ctx.Error(v, $"no template '{tn}'");
+                        if (o.template == null) ctx.Error(v, ctx.library.MissingTemplate(tn));
                     }
                     break;
                 case "components": ReadComponents(v, o, ctx); break;
@@ -171,9 +174,10 @@ internal static class DeclReader
                 foreach (var (fk, fv) in fm.Children)
                 {
                     var member = ComponentMembers.Find(type, Key(fk));
-                    if (member == null) { ctx.Error(fk, $"{type.Name} has no field '{Key(fk)}'"); continue; }
+                    if (member == null) { ctx.Error(fk, $"{type.Name} has no field '{Key(fk)}'{Suggest.DidYouMean(Key(fk), ComponentMembers.Names(type))}"); continue; }
                     var value = ValueReader.Read(fv, ComponentMembers.TypeOf(member), ctx, $"{type.Name}.{Key(fk)}");
-                    if (value != null) fields.Add(new FieldDecl(member, Yaml.Line(fk), value));
+                    // A value that does not fit is reported here; it is kept as failed so later checks do not call the field unset.
+                    fields.Add(new FieldDecl(member, Yaml.Line(fk), value ?? FailedDecl.Instance));
                 }
             o.components.Add(new ComponentDecl(type, Yaml.Line(k), fields));
         }
@@ -235,7 +239,7 @@ internal static class DeclReader
                             declared.Add(ch[0]);
                             if (Text(lv, ctx, "legend") is not { } tn) continue;
                             var template = ctx.library.FindTemplate(tn);
-                            if (template == null) ctx.Error(lv, $"no template '{tn}'");
+                            if (template == null) ctx.Error(lv, ctx.library.MissingTemplate(tn));
                             else t.legend[ch[0]] = template;
                         }
                     break;

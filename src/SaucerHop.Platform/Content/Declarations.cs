@@ -13,6 +13,7 @@ internal sealed class ObjectDecl
     public int line;
     public string? name;
     public string? tag;
+    public int tagLine;
     public int? layer;
     public string? layerName;
     public int layerLine;
@@ -74,6 +75,12 @@ internal sealed record FileDecl<T>(T? decl, IReadOnlyList<ContentError> errors) 
 
 /// <summary>A field value as the file gives it.</summary>
 internal abstract class ValueDecl { }
+
+/// <summary>A value the file gives but that could not be read (its problem is reported); the field keeps its default.</summary>
+internal sealed class FailedDecl : ValueDecl
+{
+    public static readonly FailedDecl Instance = new();
+}
 
 /// <summary>A value that needs no look-up: numbers, text, vectors, colours and loaded assets.</summary>
 internal sealed class ConstDecl(object? value) : ValueDecl

@@ -11,7 +11,10 @@ namespace SaucerHop.Platform;
 internal sealed class PlanNode
 {
     public string name = "";
-    public string tag = "Untagged";
+    public string tag = EngineTags.Untagged;
+    /// <summary>Where the tag was given (empty when the node keeps the default).</summary>
+    public string tagFile = "";
+    public int tagLine;
     public int layer;
     /// <summary>A layer name still to be looked up in the scene's layer names (templates built from code).</summary>
     public string? layerName;
@@ -28,6 +31,9 @@ internal sealed class PlanNode
     public readonly List<PlanComponent> components = new();
     public required string file;
     public int line;
+    /// <summary>The outermost entry that placed this object (a scene entry over its template's root): where its problems are reported.</summary>
+    public string placeFile = "";
+    public int placeLine;
     /// <summary>Position in the plan's creation order.</summary>
     public int index;
 }
@@ -35,11 +41,15 @@ internal sealed class PlanNode
 internal sealed class PlanComponent(Type type)
 {
     public readonly Type type = type;
+    /// <summary>The last entry that named the component (empty for the collider boxes of a tile layer).</summary>
+    public string file = "";
+    public int line;
     public readonly List<PlanAssignment> assignments = new();
 }
 
-internal sealed class PlanAssignment(MemberInfo member, ValueDecl decl, Scope? scope, string file)
+internal sealed class PlanAssignment(MemberInfo member, ValueDecl decl, Scope? scope, string file, int line)
 {
+    public readonly int line = line;
     public readonly MemberInfo member = member;
     public readonly ValueDecl decl = decl;
     /// <summary>The template copy whose file gave this value (null: the scene file).</summary>
@@ -89,6 +99,10 @@ internal sealed class ConstPlanned(object? value) : Planned
 /// <summary>An object of the tree, its transform, or one of its components.</summary>
 internal sealed class NodeRef(PlanNode node, int componentIndex, bool transform) : Planned
 {
+    public readonly PlanNode node = node;
+    /// <summary>The component of the node it names, or -1 for the object or its transform.</summary>
+    public readonly int componentIndex = componentIndex;
+
     public override object? Resolve(BuildContext ctx)
     {
         var o = ctx.objects[node.index];

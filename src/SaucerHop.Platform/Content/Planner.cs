@@ -15,11 +15,13 @@ internal sealed class Planner
     readonly HashSet<ContentTemplate> declChecked = new();
     readonly Dictionary<string, int> layerNames = new();
 
-    Planner(bool sceneTop) { this.sceneTop = sceneTop; }
+    readonly ContentLibrary library;
 
-    public static Plan ForScene(FileDecl<SceneDecl> file, string label)
+    Planner(ContentLibrary library, bool sceneTop) { this.library = library; this.sceneTop = sceneTop; }
+
+    public static Plan ForScene(ContentLibrary library, FileDecl<SceneDecl> file, string label)
     {
-        var p = new Planner(true);
+        var p = new Planner(library, true);
         p.plan.errors.AddRange(file.errors);
         if (file.decl is not { } decl) return p.plan;
         p.layerNames[DefaultLayer] = 0; // unless the file names a layer so
@@ -43,14 +45,16 @@ internal sealed class Planner
             n.layerName = null;
         }
         p.ResolveAll();
+        PlanChecks.Run(p.plan, library, scene: true);
         return p.plan;
     }
 
-    public static Plan ForTemplate(ContentTemplate template)
+    public static Plan ForTemplate(ContentLibrary library, ContentTemplate template)
     {
-        var p = new Planner(false);
+        var p = new Planner(library, false);
         p.ExpandTemplate(template, null, null, template.label, 1);
         p.ResolveAll();
+        PlanChecks.Run(p.plan, library, scene: false);
         return p.plan;
     }
 
@@ -80,6 +84,8 @@ internal sealed class Planner
                     if (!t.legend.TryGetValue(text[col], out var template)) continue;
                     var tile = ExpandTemplate(template, holder, null, t.file, line);
                     tile.position = t.origin + new Vector3(col * t.cell, -row * t.cell, 0f);
+                    tile.placeFile = t.file;
+                    tile.placeLine = line;
                 }
             }
             TileColliders(t, holder);
@@ -100,13 +106,13 @@ internal sealed class Planner
             foreach (var r in TileMerge.Rectangles(rows, c.chars))
             {
                 var node = NewNode(holder, t.file, c.line, $"Collider {++number}");
-                if (c.tag != null) node.tag = c.tag;
+                if (c.tag != null) { node.tag = c.tag; node.tagFile = t.file; node.tagLine = c.line; }
                 if (c.layer is { } layer) node.layer = layer;
                 if (c.layerName != null) { node.layerName = c.layerName; node.layerLine = c.layerLine; node.layerFile = t.file; }
                 // The centre of the rectangle: cell centres are at origin + (column, -row) × cell.
                 node.position = t.origin + new Vector3((r.column + (r.width - 1) * 0.5f) * t.cell, -(r.row + (r.height - 1) * 0.5f) * t.cell, 0f);
                 var box = new PlanComponent(typeof(BoxCollider2D));
-                box.assignments.Add(new PlanAssignment(size, new ConstDecl(new Vector2(r.width * t.cell, r.height * t.cell)), null, t.file));
+                box.assignments.Add(new PlanAssignment(size, new ConstDecl(new Vector2(r.width * t.cell, r.height * t.cell)), null, t.file, c.line));
                 node.components.Add(box);
             }
         }
@@ -114,7 +120,7 @@ internal sealed class Planner
 
     PlanNode NewNode(PlanNode? parent, string file, int line, string name)
     {
-        var n = new PlanNode { file = file, line = line, name = name, parent = parent, index = plan.order.Count };
+        var n = new PlanNode { file = file, line = line, placeFile = file, placeLine = line, name = name, parent = parent, index = plan.order.Count };
         plan.order.Add(n);
         (parent?.children ?? plan.roots).Add(n);
         return n;
@@ -182,7 +188,9 @@ internal sealed class Planner
     static void Apply(PlanNode node, ObjectDecl decl, Scope? scope)
     {
         if (decl.name != null) node.name = decl.name;
-        if (decl.tag != null) node.tag = decl.tag;
+        node.placeFile = decl.file;
+        node.placeLine = decl.line;
+        if (decl.tag != null) { node.tag = decl.tag; node.tagFile = decl.file; node.tagLine = decl.tagLine; }
         if (decl.layer is { } layer) { node.layer = layer; node.layerName = null; }
         if (decl.layerName != null) { node.layerName = decl.layerName; node.layerLine = decl.layerLine; node.layerFile = decl.file; }
         if (decl.active is { } active) node.active = active;
@@ -194,7 +202,9 @@ internal sealed class Planner
         {
             var pc = node.components.Find(x => x.type == c.type);
             if (pc == null) node.components.Add(pc = new PlanComponent(c.type));
-            foreach (var f in c.fields) pc.assignments.Add(new PlanAssignment(f.member, f.value, scope, decl.file));
+            pc.file = decl.file;
+            pc.line = c.line;
+            foreach (var f in c.fields) pc.assignments.Add(new PlanAssignment(f.member, f.value, scope, decl.file, f.line));
         }
     }
 

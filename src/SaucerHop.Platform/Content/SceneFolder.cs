@@ -34,6 +34,9 @@ public sealed class SceneFolder : ISceneSource
 
     public bool Exists(string name) => File.Exists(FileOf(name));
 
+    /// <summary>The library's text table.</summary>
+    public TextTable texts => library.texts;
+
     /// <summary>Every problem of the scene and of the templates and assets it uses; empty when it can load.</summary>
     public IReadOnlyList<ContentError> Validate(string name)
     {

@@ -56,7 +56,7 @@ internal static class ValueReader
             var name = AssetName(node, ctx, what, "template");
             if (name == null) return null;
             var t = ctx.library.FindTemplate(name);
-            if (t == null) ctx.Error(node, $"{what}: no template '{name}'");
+            if (t == null) ctx.Error(node, $"{what}: {ctx.library.MissingTemplate(name)}");
             return t == null ? null : new ConstDecl(t);
         }
         if (type == typeof(Sprite)) return Asset(node, ctx, what, ctx.library.sprites);
@@ -99,7 +99,7 @@ internal static class ValueReader
         var name = AssetName(node, ctx, what, cache.kind);
         if (name == null) return null;
         var asset = cache.Get(name);
-        if (asset == null) { ctx.Error(node, $"{what}: no {cache.kind} '{name}'"); return null; }
+        if (asset == null) { ctx.Error(node, $"{what}: {cache.Missing(name)}"); return null; }
         if (asset.value == null) { ctx.errors.AddRange(asset.errors); return null; }
         return new ConstDecl(asset.value);
     }

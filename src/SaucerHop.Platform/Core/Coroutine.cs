@@ -12,6 +12,8 @@ public sealed class Coroutine
     internal double resumeAt;
     internal int resumeFrame;
     internal Coroutine? waitingFor;
+    /// <summary>Sequences that yielded this one and resume when it ends.</summary>
+    internal List<Coroutine>? waiters;
     internal Func<bool>? waitUntil;
     internal bool realtime;
 

@@ -69,49 +69,76 @@ public sealed class Sequences
         foreach (var call in calls) if (call.owner == (object)c) call.cancelled = true;
     }
 
-    /// <summary>Runs the sequence until it yields, then records what it waits for.</summary>
+    /// <summary>
+    /// Runs the sequence until it yields something to wait for, then records the wait. A nested
+    /// sequence that has already ended (it never waited) does not hold it up; when the sequence
+    /// ends, the sequences waiting for it resume at once, in the same frame.
+    /// </summary>
     void Advance(Coroutine co)
     {
-        bool more;
-        try { more = co.routine.MoveNext(); }
-        catch (Exception e)
+        while (true)
         {
-            host.log.HookFailed("timed sequence", co.owner, e);
-            more = false;
-        }
-        if (co.finished) return;
-        if (!more) { co.finished = true; return; }
-        var now = host.time.scaledTime;
-        co.waitingFor = null; co.waitUntil = null; co.realtime = false;
-        co.resumeFrame = host.time.frameCount + 1;
-        switch (co.routine.Current)
-        {
-            case WaitForSeconds w:
-                co.resumeAt = w.seconds <= 0 ? now : now + w.seconds;
-                break;
-            case WaitForSecondsRealtime r:
-                co.realtime = true;
-                co.resumeAt = host.time.realTime + Math.Max(0, r.seconds);
-                break;
-            case Coroutine other:
-                co.waitingFor = other;
-                co.resumeAt = now;
-                break;
-            case WaitUntil u:
-                co.waitUntil = u.condition;
-                co.resumeAt = now;
-                break;
-            case IEnumerator nested:
-                // A bare nested sequence runs as its own copy; this one waits for it.
-                co.waitingFor = Start(co.owner, nested);
-                co.resumeAt = now;
-                break;
-            default:
-                co.resumeAt = now;
-                break;
+            bool more;
+            try { more = co.routine.MoveNext(); }
+            catch (Exception e)
+            {
+                host.log.HookFailed("timed sequence", co.owner, e);
+                more = false;
+            }
+            if (co.finished) return;
+            if (!more) { Finish(co); return; }
+            if (Wait(co, co.routine.Current)) return;
         }
     }
 
+    /// <summary>Records what the sequence waits for; false when it should go on at once.</summary>
+    bool Wait(Coroutine co, object? yielded)
+    {
+        var now = host.time.scaledTime;
+        co.waitingFor = null; co.waitUntil = null; co.realtime = false;
+        co.resumeFrame = host.time.frameCount + 1;
+        co.resumeAt = now;
+        switch (yielded)
+        {
+            case WaitForSeconds w:
+                if (w.seconds > 0) co.resumeAt = now + w.seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                co.realtime = true;
+                co.resumeAt = host.time.realTime + Math.Max(0, r.seconds);
+                return true;
+            case Coroutine other:
+                return Join(co, other);
+            case WaitUntil u:
+                co.waitUntil = u.condition;
+                return true;
+            case IEnumerator nested:
+                // A bare nested sequence runs as its own copy; this one waits for it.
+                return Join(co, Start(co.owner, nested));
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Makes the sequence wait for another; false when that one has ended already.</summary>
+    static bool Join(Coroutine co, Coroutine? inner)
+    {
+        if (inner == null || inner.finished) return false;
+        co.waitingFor = inner;
+        (inner.waiters ??= new List<Coroutine>(1)).Add(co);
+        return true;
+    }
+
+    /// <summary>Ends a sequence that ran to its end and resumes those that waited for it.</summary>
+    void Finish(Coroutine co)
+    {
+        co.finished = true;
+        var waiters = co.waiters;
+        if (waiters == null) return;
+        co.waiters = null;
+        foreach (var w in waiters)
+            if (!w.finished && w.waitingFor == co) Advance(w);
+    }
 
     /// <summary>Frame stage: resumes every sequence whose wait is over, and runs due delayed calls.</summary>
     internal void RunDue()

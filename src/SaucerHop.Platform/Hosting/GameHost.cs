@@ -17,14 +17,16 @@ public sealed partial class GameHost : IDisposable
         options ??= new HostOptions();
         log = new Log(this) { toStandardError = options.logToStandardError };
         dataFolder = options.dataFolder ?? DataFolder.Default();
+        writer = new FileWriter(dataFolder, log);
         if (options.logToFile) log.OpenFile(Path.Combine(dataFolder, "saucerhop.log"));
         time = new GameTime();
         input = new InputSnapshot();
         random = new Rng(options.seed);
         sequences = new Sequences(this);
         screen = new Screen(options.screenWidth, options.screenHeight);
-        network = new NetworkStatus { reachable = !options.offline };
-        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
+        network = new NetworkStatus();
+        if (options.offline) network.reachable = false;
+        prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log, writer);
         settings = new HostSettings(prefs);
         bindings = new InputBindings();
         bindings.Load(prefs, log);
@@ -32,13 +34,20 @@ public sealed partial class GameHost : IDisposable
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
         ApplyAudioSettings();
+        adsService = new ScriptedAds(this);
+        browserService = new ScriptedBrowser(log);
     }
+
+    IAdsService adsService;
+    ISystemBrowser browserService;
 
     public GameTime time { get; }
     public InputSnapshot input { get; }
     public Rng random { get; }
     public Log log { get; }
     public PreferenceStore prefs { get; }
+    /// <summary>Writes saves and preferences off the game thread.</summary>
+    public FileWriter writer { get; }
     public SceneManager scenes { get; }
     public Sequences sequences { get; }
     public Screen screen { get; }
@@ -60,9 +69,25 @@ public sealed partial class GameHost : IDisposable
     public bool quitRequested { get; private set; }
     /// <summary>The window, while the game runs in one (full screen switching); null headless.</summary>
     public IWindowControl? window { get; set; }
+    /// <summary>The ads SDK: scripted headless, house ads in the window.</summary>
+    public IAdsService ads => adsService;
+    /// <summary>Opens web addresses: it only logs headless, the desktop's browser in the window.</summary>
+    public ISystemBrowser browser => browserService;
     /// <summary>The persistent data folder: saves, preferences and the log.</summary>
     public string dataFolder { get; }
     public Scene scene => scenes.activeScene;
+    /// <summary>The texts of the scene source (the content folder's texts/); empty without one.</summary>
+    public TextTable texts => scenes.source?.texts ?? TextTable.Empty;
+
+    /// <summary>Replaces the ads service; the old one is disposed.</summary>
+    public void UseAds(IAdsService next)
+    {
+        if (ReferenceEquals(next, adsService)) return;
+        (adsService as IDisposable)?.Dispose();
+        adsService = next;
+    }
+
+    public void UseBrowser(ISystemBrowser next) => browserService = next;
 
     /// <summary>A value the game keeps for the whole program (one per type per host).</summary>
     public T Shared<T>() where T : class, new()
@@ -72,19 +97,31 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Runs one frame: input, physics steps with their contact hooks, set-up and frame hooks,
+    /// Runs one frame: the ads service's answers, the clock, input, physics steps with their contact hooks, set-up and frame hooks,
     /// due sequences and delayed calls, late frame hooks and animators, destruction and scene loads.
     /// Drawing is the backend's, after this returns.
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        writer.Poll();
+        // While paused nothing of the game runs, ads' answers included: they wait for the game to go on.
+        if (!menu.isOpen) adsService.DeliverPending();
+        // The clock moves first, so whatever the input source does (a scripted call or click)
+        // happens in the frame it is numbered with: its log lines and watched values agree.
+        var clock = time.Save();
         stepCount++;
+        time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
         input.ApplyBindings(bindings);
-        // Paused (or pausing now): the menu takes this frame's input and the game does not run.
-        if (menu.Update()) return;
-        time.BeginFrame();
+        // Paused, or pausing now: the menu takes this frame's input, the clock goes back and no game frame runs.
+        if (menu.Update())
+        {
+            time.Restore(clock);
+            return;
+        }
+        // A full-screen ad takes the frame's taps and keys (its close button) before the game sees them.
+        adsService.TakeInput(input);
         var s = scene;
 
         physicsOwed += time.deltaTime;
@@ -117,11 +154,24 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
     public void SetFrameLength(float seconds) => time.frameLength = seconds;
 
-    /// <summary>A clean exit: preferences are written, the log is closed.</summary>
+    /// <summary>
+    /// A clean exit: preferences are written and every pending write is waited for; files that
+    /// could not be written are named on standard error. The log is closed last.
+    /// </summary>
     public void Dispose()
     {
         audioDevice.Dispose();
+        (adsService as IDisposable)?.Dispose();
+        network.Dispose();
         prefs.Save();
+        writer.Dispose();
+        foreach (var (path, reason) in writer.Unwritten())
+        {
+            var message = $"the latest changes to {path} could not be written ({reason}) and are lost";
+            log.Error(message);
+            if (!log.toStandardError)
+                try { Console.Error.WriteLine($"SaucerHop: {message}"); } catch (IOException) { }
+        }
         log.Close();
     }
 }

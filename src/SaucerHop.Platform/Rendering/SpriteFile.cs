@@ -105,14 +105,14 @@ public static class SpriteFile
         if (!sawPixels) errors.Add(new ContentError(file, lines.Length, "missing 'pixels:' section"));
         else if (rows.Count == 0) errors.Add(new ContentError(file, lines.Length, "no pixel rows under 'pixels:'"));
 
-        int width = rows.Count > 0 ? rows[0].Length : 0;
+        int width = CommonWidth(rows);
         var pixels = new Color[width * rows.Count];
         for (int r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
             if (row.Length != width)
             {
-                errors.Add(new ContentError(file, rowLines[r], $"row {r + 1} is {row.Length} pixels wide; the first row is {width}"));
+                errors.Add(new ContentError(file, rowLines[r], $"row {r + 1} is {row.Length} pixels wide; the other rows are {width}"));
                 continue;
             }
             for (int c = 0; c < row.Length; c++)
@@ -187,5 +187,20 @@ public static class SpriteFile
         if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return false;
         pivot = new Vector2(x, y);
         return true;
+    }
+
+    /// <summary>
+    /// The width most rows have (on a tie, the first row's): a row that differs is the one to
+    /// blame, even when it is the first.
+    /// </summary>
+    static int CommonWidth(List<string> rows)
+    {
+        if (rows.Count == 0) return 0;
+        var counts = new Dictionary<int, int>();
+        foreach (var r in rows) counts[r.Length] = counts.GetValueOrDefault(r.Length) + 1;
+        int width = rows[0].Length;
+        foreach (var (w, n) in counts)
+            if (n > counts[width]) width = w;
+        return width;
     }
 }

@@ -1,26 +1,42 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace SaucerHop.Platform;
 
 /// <summary>
 /// The key-value preference store: integer, float and text values. Changes stay in memory
-/// until <see cref="Save"/> (or a clean exit) writes the whole file at once.
+/// until <see cref="Save"/> (or a clean exit) hands the whole file to the background writer.
+/// Reading accepts any file: one that cannot be parsed is set aside as ".corrupt", a bad entry
+/// in a good file is dropped with a warning naming its key.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Preferences are a few keys; a larger file is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     enum Kind { Int, Float, Text }
-    readonly record struct Entry(Kind kind, long i, float f, string? s);
+    readonly record struct Entry(Kind kind, long i, float f, string? s)
+    {
+        public bool SameAs(Entry o) => kind == o.kind && i == o.i
+            && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(o.f) && string.Equals(s, o.s, StringComparison.Ordinal);
+    }
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly Log log;
+    readonly FileWriter.Target target;
+    readonly ArrayBufferWriter<byte> buffer = new(1024);
+    readonly Utf8JsonWriter json;
     bool dirty;
+    /// <summary>The file exists (it was read, or a save has been handed over).</summary>
+    bool onDisk;
 
-    public PreferenceStore(string path, Log log)
+    public PreferenceStore(string path, Log log, FileWriter writer)
     {
         this.path = path;
         this.log = log;
+        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" });
+        target = writer.For(path, $"cannot write preferences to {path}", $"preferences written to {path}");
         Load();
     }
 
@@ -40,74 +56,181 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+    /// <summary>Stores text; broken UTF-16 (a lone surrogate) is stored as U+FFFD, the form the file can hold.</summary>
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, WholeText(value ?? "")));
 
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
     public void DeleteAll() { if (values.Count > 0) dirty = true; values.Clear(); }
 
+    /// <summary>A value equal to the stored one changes nothing, so nothing is written for it.</summary>
     void Set(string key, Entry e)
     {
+        if (values.TryGetValue(key, out var old) && old.SameAs(e)) return;
         values[key] = e;
         dirty = true;
     }
 
-    /// <summary>Writes the whole store to disk. A failure is logged; the values stay in memory for the next try.</summary>
+    /// <summary>Hands the whole store to the background writer when it changed. A failure is logged once; the values stay in memory and are written when the disk allows.</summary>
     public void Save()
     {
-        if (!dirty && File.Exists(path)) return;
-        var root = new JsonObject();
+        if (!dirty && onDisk) return;
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        json.WriteStartObject();
         foreach (var (k, e) in values)
-            root[k] = e.kind switch
+        {
+            json.WriteStartObject(k);
+            switch (e.kind)
             {
-                Kind.Int => new JsonObject { ["int"] = e.i },
-                Kind.Float => new JsonObject { ["float"] = e.f },
-                _ => new JsonObject { ["text"] = e.s },
-            };
-        try
-        {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            dirty = false;
+                case Kind.Int: json.WriteNumber("int", e.i); break;
+                case Kind.Float:
+                    if (float.IsFinite(e.f)) json.WriteNumber("float", e.f);
+                    else json.WriteString("float", NonFiniteName(e.f));
+                    break;
+                default: json.WriteString("text", e.s); break;
+            }
+            json.WriteEndObject();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"cannot write preferences to {path}: {ex.Message}");
-        }
+        json.WriteEndObject();
+        json.Flush();
+        target.Write(buffer.WrittenSpan);
+        dirty = false;
+        onDisk = true;
     }
+
+    static string NonFiniteName(float f) => float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity";
 
     void Load()
     {
-        if (!File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var status = RegularFile.Read(path, MaxFileBytes, out var bytes, out var problem);
+        if (status == ReadStatus.Missing) return;
+        if (status == ReadStatus.Failed)
         {
-            log.Warning($"cannot read preferences {path}: {ex.Message}; starting with none");
+            // No rights, or the disk failed: the file may be fine, so it stays where it is.
+            log.Warning($"cannot read preferences {path}: {problem}; starting with none");
             return;
         }
+        if (status == ReadStatus.Ok && TryParse(bytes!, out problem))
+        {
+            onDisk = true;
+            return;
+        }
+        values.Clear();
+        var aside = AtomicFile.SetAside(path);
+        log.Warning($"preferences file {path} is unreadable ({problem}); set aside as {aside ?? "(could not move)"}, starting with none");
+    }
+
+    bool TryParse(byte[] bytes, out string problem)
+    {
+        problem = "";
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) text = text[3..];
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("not an object");
-            var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var (k, node) in root)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (node is not JsonObject v || v.Count != 1) throw new JsonException($"bad value for '{k}'");
-                var (kind, val) = v.First();
-                parsed[k] = kind switch
-                {
-                    "int" => new Entry(Kind.Int, val!.GetValue<long>(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, val!.GetValue<float>(), null),
-                    "text" => new Entry(Kind.Text, 0, 0, val!.GetValue<string>()),
-                    _ => throw new JsonException($"unknown kind '{kind}' for '{k}'"),
-                };
+                problem = "not a JSON object";
+                return false;
             }
-            foreach (var (k, e) in parsed) values[k] = e;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string key;
+                try { key = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    log.Warning($"preferences file {path}: an entry whose key is not valid text was dropped");
+                    continue;
+                }
+                if (values.ContainsKey(key))
+                    log.Warning($"preferences file {path}: key '{key}' appears more than once; the last one is kept");
+                if (TryEntry(p.Value, out var e, out var why)) values[key] = e;
+                else
+                {
+                    values.Remove(key);
+                    log.Warning($"preferences file {path}: entry '{key}' dropped ({why})");
+                }
+            }
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentNullException)
+        catch (JsonException e)
         {
-            var aside = AtomicFile.SetAside(path);
-            log.Warning($"preferences file {path} is unreadable ({ex.Message}); set aside as {aside ?? "(could not move)"}, starting with none");
-            values.Clear();
+            problem = e.Message;
+            return false;
         }
+    }
+
+    /// <summary>One entry: an object with exactly one of "int", "float" or "text".</summary>
+    static bool TryEntry(JsonElement v, out Entry e, out string why)
+    {
+        e = default;
+        why = "";
+        if (v.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
+        JsonProperty only = default;
+        int count = 0;
+        foreach (var m in v.EnumerateObject()) { only = m; count++; }
+        if (count != 1) { why = "it must hold exactly one of int, float or text"; return false; }
+        var val = only.Value;
+        if (only.NameEquals("int"))
+        {
+            if (val.ValueKind == JsonValueKind.Number && val.TryGetInt64(out long l) && l >= int.MinValue && l <= int.MaxValue)
+            {
+                e = new Entry(Kind.Int, l, 0, null);
+                return true;
+            }
+            why = "int is not a whole number in range";
+            return false;
+        }
+        if (only.NameEquals("float"))
+        {
+            if (val.ValueKind == JsonValueKind.Number && val.TryGetDouble(out double d) && float.IsFinite((float)d))
+            {
+                e = new Entry(Kind.Float, 0, (float)d, null);
+                return true;
+            }
+            if (val.ValueKind == JsonValueKind.String)
+            {
+                float? named = val.ValueEquals("NaN") ? float.NaN : val.ValueEquals("Infinity") ? float.PositiveInfinity
+                    : val.ValueEquals("-Infinity") ? float.NegativeInfinity : null;
+                if (named is { } f)
+                {
+                    e = new Entry(Kind.Float, 0, f, null);
+                    return true;
+                }
+            }
+            why = "float is not a number in range";
+            return false;
+        }
+        if (only.NameEquals("text"))
+        {
+            if (val.ValueKind == JsonValueKind.String)
+            {
+                try
+                {
+                    e = new Entry(Kind.Text, 0, 0, val.GetString()!);
+                    return true;
+                }
+                catch (InvalidOperationException) { }
+            }
+            why = "text is not valid text";
+            return false;
+        }
+        why = "unknown kind";
+        return false;
+    }
+
+    /// <summary>The text itself when it is whole UTF-16, else a copy with each lone surrogate replaced by U+FFFD.</summary>
+    static string WholeText(string s)
+    {
+        char[]? fixedUp = null;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            fixedUp ??= s.ToCharArray();
+            fixedUp[i] = '\uFFFD';
+        }
+        return fixedUp == null ? s : new string(fixedUp);
     }
 
     public override string ToString() => string.Join(", ", values.Select(kv => $"{kv.Key}={Format(kv.Value)}"));

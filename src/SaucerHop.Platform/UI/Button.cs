@@ -15,6 +15,7 @@ public sealed class Button : Component
     /// <summary>The component whose method a click calls.</summary>
     public Component? onClickTarget;
     /// <summary>Name of a public method of <see cref="onClickTarget"/>, with no parameter or one text, number or boolean.</summary>
+    [MethodOf(nameof(onClickTarget), argument = nameof(onClickArgument))]
     public string onClickMethod = "";
     /// <summary>The argument passed to the method, if it takes one.</summary>
     public string? onClickArgument;

@@ -39,6 +39,23 @@ public sealed partial class RaylibBackend
             if (glyphIndex[i] < 0) glyphIndex[i] = fallbackGlyph;
     }
 
+    /// <summary>
+    /// The font draws the code point with a glyph of its own that leaves ink (not the '?' stand-in,
+    /// not an empty cell). Needs the open window.
+    /// </summary>
+    public unsafe bool DrawsGlyph(int codepoint)
+    {
+        if (glyphIndex == null) BuildGlyphTable();
+        if (codepoint < 0 || codepoint >= 256) return false;
+        int g = glyphIndex![codepoint];
+        if (g == fallbackGlyph && codepoint != '?') return false;
+        var image = font.Glyphs[g].Image;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (Raylib.GetImageColor(image, x, y).A > 0) return true;
+        return false;
+    }
+
     /// <summary>Code points the font lacks (beyond Latin-1) show as its '?' glyph.</summary>
     int GlyphOf(int cp) => cp >= 0 && cp < 256 ? glyphIndex![cp] : fallbackGlyph;
 

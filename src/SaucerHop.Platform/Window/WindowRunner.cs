@@ -37,9 +37,17 @@ public static class WindowRunner
         }
 
         using var host = new GameHost(options.host);
+        bool screenshot = options.screenshotPath != null;
+        // The desktop's services; a scripted screenshot keeps the headless network and browser
+        // so that it draws the same picture on every machine.
+        host.UseAds(new HouseAds(host));
+        if (!screenshot)
+        {
+            host.UseBrowser(new SystemBrowser(host.log));
+            if (!options.host.offline) host.network.UseSource(new OsReachability());
+        }
         options.configure?.Invoke(host);
 
-        bool screenshot = options.screenshotPath != null;
         using var backend = RaylibBackend.Open(host.screen.width, host.screen.height,
             options.windowWidth ?? host.screen.width, options.windowHeight ?? host.screen.height,
             paced: !screenshot, fullscreen: options.fullscreen && !screenshot, out var error);

@@ -74,7 +74,7 @@ public sealed class CheckPoiint : Component
     {
         if (other == null) return;
 
-        if (other.CompareTag("CheckPoint"))
+        if (other.CompareTag(Names.Tags.CheckPoint))
         {
             if (checkPoint1 == null) ActivarCheckPoint(other, ref checkPoint1, ref spriteRenderer1);
             else if (checkPoint2 == null) ActivarCheckPoint(other, ref checkPoint2, ref spriteRenderer2);
@@ -82,7 +82,7 @@ public sealed class CheckPoiint : Component
             Reproducir(clipSoundCheckpoint);
         }
 
-        if (other.CompareTag("NuevoSpawn") && !camaraEnPosicionNueva)
+        if (other.CompareTag(Names.Tags.NuevoSpawn) && !camaraEnPosicionNueva)
         {
             ApagarGenerador();
             if (scriptNave != null) scriptNave.toqueNuevoSpawn = true;
@@ -92,7 +92,7 @@ public sealed class CheckPoiint : Component
             StartCoroutine(MoverCamaraANuevoSpawn());
         }
 
-        if (other.CompareTag("NuevoSpawn2"))
+        if (other.CompareTag(Names.Tags.NuevoSpawn2))
         {
             ApagarGenerador();
             if (scriptNave != null) scriptNave.toqueNuevoSpawn = true;
@@ -105,7 +105,7 @@ public sealed class CheckPoiint : Component
                     if (sonidosLasersNivel3[i] != null) sonidosLasersNivel3[i].SetActive(false);
         }
 
-        if (other.CompareTag("NuevoSpawnNivel5"))
+        if (other.CompareTag(Names.Tags.NuevoSpawnNivel5))
         {
             if (scriptNave != null) scriptNave.toqueNuevoSpawn = true;
             toqueSpawnNivel5 = true;
@@ -244,14 +244,12 @@ public sealed class CheckPoiint : Component
     IEnumerator MoverCamaraANuevoSpawn()
     {
         if (camaraEnPosicionNueva) yield break;
-        var paso = MoverCamara(targetPosition);
-        while (paso.MoveNext()) yield return paso.Current;
+        yield return MoverCamara(targetPosition);
     }
 
     IEnumerator MoverCamaraANuevoSpawn2()
     {
-        var paso = MoverCamara(targetPosition2);
-        while (paso.MoveNext()) yield return paso.Current;
+        yield return MoverCamara(targetPosition2);
     }
 
     /// <summary>Glides the main camera to the destination with a smoothstep ease over <see cref="moveDuration"/>.</summary>

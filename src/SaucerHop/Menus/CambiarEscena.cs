@@ -6,7 +6,7 @@ namespace SaucerHop;
 public sealed class CambiarEscena : Component
 {
     /// <summary>The scene to load.</summary>
-    public string escena = "";
+    [SceneName] public string escena = "";
 
     public void Cambiar() => SceneManager.LoadScene(escena);
 }

@@ -10,9 +10,12 @@ namespace SaucerHop;
 
 /// <summary>
 /// The progress store: loads the save record in its creation hook, publishes the current
-/// level and writes the whole record back after every change. It never throws: a broken
-/// file is set aside and the backup or a new record is used, and a failed write is logged
-/// and tried again at the next save.
+/// level and writes the whole record back after every change. Writing serialises the record
+/// into a buffer the store keeps and hands it to the host's background writer, so a save costs
+/// the frame no disk access and no allocation. It never throws: a broken file is set aside and
+/// the backup or a new record is used; a file with bad members is repaired with one warning;
+/// a failed write is logged once, the newest record stays in memory and is written when the
+/// disk allows.
 /// </summary>
 public sealed class ControladorDatosJuego : Component
 {
@@ -34,10 +37,16 @@ public sealed class ControladorDatosJuego : Component
 
     const string NombreArchivo = "datos.json";
     const int Niveles = 10;
+    /// <summary>The record is about 3 KB; a larger file is not read.</summary>
+    public const int MaxBytesArchivo = 1 << 20;
+
+    FileWriter.Target? destino;
+    string mensajeGuardado = "", rutaDestino = "";
+    readonly ArrayBufferWriter<byte> texto = new(4096);
+    Utf8JsonWriter? escritor;
 
     // The save file's members in order: five groups of ten per-level fields, then the total.
     static readonly string[] Grupos = { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" };
-    const int GrupoDeaths = 0, GrupoCronometro = 1, GrupoCompletado = 2, GrupoNave = 3, GrupoSpawn = 4;
     static readonly FieldInfo[] Campos = BuildCampos();
     static readonly Dictionary<string, FieldInfo> CampoPorNombre = BuildCampoPorNombre();
 
@@ -58,14 +67,27 @@ public sealed class ControladorDatosJuego : Component
         return porNombre;
     }
 
-    static FieldInfo Campo(int grupo, int slot) => Campos[grupo * Niveles + slot];
+    static readonly JsonEncodedText[] NombresJson = Array.ConvertAll(Campos, c => JsonEncodedText.Encode(c.Name));
+    static readonly JsonEncodedText X = JsonEncodedText.Encode("x"), Y = JsonEncodedText.Encode("y");
 
     protected override void Awake()
     {
         nivelActual = nivelActualParaElBoss;
         archivoDeGuardado = Path.Join(host.dataFolder, NombreArchivo);
-        player = FindWithTag("Player");
+        player = FindWithTag(Names.Tags.Player);
         CargarDatos();
+    }
+
+    /// <summary>The writer's target for the save file, and the message of a save, made once per path.</summary>
+    FileWriter.Target Destino()
+    {
+        if (destino == null || !string.Equals(rutaDestino, archivoDeGuardado, StringComparison.Ordinal))
+        {
+            rutaDestino = archivoDeGuardado;
+            mensajeGuardado = "Datos guardados en: " + archivoDeGuardado;
+            destino = host.writer.For(archivoDeGuardado, "No se pudieron guardar los datos en: " + archivoDeGuardado, mensajeGuardado);
+        }
+        return destino;
     }
 
     /// <summary>
@@ -83,13 +105,19 @@ public sealed class ControladorDatosJuego : Component
 
     /// <summary>Whether the record holds the golden ship of level <paramref name="nivel"/> (1 to 10).</summary>
     public static bool NaveGuardada(Datos d, int nivel) =>
-        nivel >= 1 && nivel <= Niveles && (bool)Campo(GrupoNave, nivel - 1).GetValue(d)!;
+        nivel >= 1 && nivel <= Niveles && CamposDatos.NaveRecogida(d, nivel - 1);
 
     Nave? NaveDelJugador => player != null ? player.GetComponent<Nave>() : null;
 
     public void CargarDatos()
     {
-        if (File.Exists(archivoDeGuardado))
+        // While the disk refuses writes, the newest record is the one still waiting to be written.
+        if (Destino().Unwritten() is { } pendiente && TryLeer(pendiente, archivoDeGuardado, out var enEspera, out _))
+        {
+            datos = enEspera;
+            archivoEnDiscoValido = true;
+        }
+        else if (RegularFile.Kind(archivoDeGuardado) != PathKind.Missing)
         {
             datos = LeerConRespaldo(out bool apartado);
             // The recovered record takes the bad file's place at once, so the next start reads it.
@@ -114,7 +142,7 @@ public sealed class ControladorDatosJuego : Component
             Log.Warning("Nivel no válido");
             return;
         }
-        nave.deaths = (float)Campo(GrupoDeaths, slot).GetValue(datos)!;
+        nave.deaths = CamposDatos.Deaths(datos, slot);
     }
 
     /// <summary>Reads the save file; a file that cannot be read is set aside and the backup, or a new record, takes its place.</summary>
@@ -131,7 +159,7 @@ public sealed class ControladorDatosJuego : Component
         // A bad file still in place must not replace the backup at the next write.
         archivoEnDiscoValido = false;
         var respaldo = archivoDeGuardado + ".bak";
-        if (File.Exists(respaldo) && TryLeer(respaldo, out var deRespaldo, out _))
+        if (RegularFile.Kind(respaldo) == PathKind.Regular && TryLeer(respaldo, out var deRespaldo, out _))
         {
             Log.Warning($"No se pudo leer {archivoDeGuardado} ({motivo}); apartado como {apartado ?? "(no se pudo mover)"}. Se usa la copia {respaldo}.");
             return deRespaldo;
@@ -140,45 +168,79 @@ public sealed class ControladorDatosJuego : Component
         return new Datos();
     }
 
+    /// <summary>Reads a save file: only a regular file of at most <see cref="MaxBytesArchivo"/> bytes.</summary>
     bool TryLeer(string path, out Datos leidos, out string motivo)
     {
         leidos = new Datos();
-        string texto;
-        try { texto = File.ReadAllText(path); }
-        catch (Exception e)
-        {
-            motivo = e.Message;
-            return false;
-        }
+        var bytes = RegularFile.TryRead(path, MaxBytesArchivo, out motivo);
+        return bytes != null && TryLeer(bytes, path, out leidos, out motivo);
+    }
+
+    /// <summary>
+    /// Parses a record. Members missing, of the wrong type, repeated or with bad text take the
+    /// new-record value, and one warning lists them; text that is not valid UTF-8 is read with
+    /// replacement characters and said in the same warning. False only when it is no JSON object.
+    /// </summary>
+    bool TryLeer(byte[] bytes, string path, out Datos leidos, out string motivo)
+    {
+        leidos = new Datos();
+        motivo = "";
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        bool utf8Valido = System.Text.Unicode.Utf8.IsValid(span);
+        var reparados = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(texto);
+            using var doc = utf8Valido ? JsonDocument.Parse(bytes.AsMemory(bytes.Length - span.Length)) : JsonDocument.Parse(Encoding.UTF8.GetString(span));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 motivo = "no es un objeto JSON";
                 return false;
             }
+            var vistos = new HashSet<string>(StringComparer.Ordinal);
+            var desconocidos = new List<string>();
+            var repetidos = new List<string>();
+            int clavesRotas = 0;
             foreach (var miembro in doc.RootElement.EnumerateObject())
             {
-                if (!CampoPorNombre.TryGetValue(miembro.Name, out var campo)) continue;
+                string nombre;
+                try { nombre = miembro.Name; }
+                catch (InvalidOperationException) { clavesRotas++; continue; }
+                if (!CampoPorNombre.TryGetValue(nombre, out var campo))
+                {
+                    desconocidos.Add(nombre);
+                    continue;
+                }
+                if (!vistos.Add(nombre)) repetidos.Add(nombre);
                 if (TryValor(campo.FieldType, miembro.Value, out var valor))
                     campo.SetValue(leidos, valor);
                 else
                 {
                     campo.SetValue(leidos, campo.GetValue(new Datos()));
-                    Log.Warning($"Valor no válido para \"{miembro.Name}\" en {path}; se usa el valor por defecto.");
+                    reparados.Add(nombre);
                 }
             }
-            motivo = "";
+            var faltan = new List<string>();
+            foreach (var campo in Campos) if (!vistos.Contains(campo.Name)) faltan.Add(campo.Name);
+            var partes = new List<string>();
+            if (!utf8Valido) partes.Add("texto UTF-8 no válido");
+            if (reparados.Count > 0) partes.Add("valores no válidos " + Lista(reparados));
+            if (repetidos.Count > 0) partes.Add("repetidos " + Lista(repetidos));
+            if (faltan.Count > 0) partes.Add("faltan " + Lista(faltan));
+            if (desconocidos.Count > 0) partes.Add("desconocidos " + Lista(desconocidos));
+            if (clavesRotas > 0) partes.Add($"{clavesRotas} nombres no válidos");
+            if (partes.Count > 0)
+                Log.Warning($"Datos reparados al leer {path}: {string.Join("; ", partes)}; se usan los valores por defecto.");
             return true;
         }
-        // A string escape that is no valid text (a lone surrogate) fails only when it is read.
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
             motivo = e.Message;
             return false;
         }
     }
+
+    static string Lista(List<string> nombres) => string.Join(", ", nombres.Select(n => $"\"{n}\""));
 
     static bool TryValor(Type tipo, JsonElement e, out object? valor)
     {
@@ -191,7 +253,9 @@ public sealed class ControladorDatosJuego : Component
         else if (tipo == typeof(string))
         {
             if (e.ValueKind != JsonValueKind.String) return false;
-            valor = e.GetString() ?? "";
+            // A string escape that is no valid text (a lone surrogate) fails only when it is read.
+            try { valor = e.GetString() ?? ""; }
+            catch (InvalidOperationException) { return false; }
         }
         else if (tipo == typeof(bool))
         {
@@ -236,30 +300,34 @@ public sealed class ControladorDatosJuego : Component
     public static string ATexto(Datos d)
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        using (var w = new Utf8JsonWriter(buffer, Formato)) Escribir(w, d);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static readonly JsonWriterOptions Formato = new() { Indented = true, NewLine = "\n" };
+
+    /// <summary>Writes the 71 members in the order of the file, without allocating.</summary>
+    static void Escribir(Utf8JsonWriter w, Datos d)
+    {
+        w.WriteStartObject();
+        int i = 0;
+        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); EscribirFloat(w, CamposDatos.Deaths(d, slot)); }
+        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteStringValue(CamposDatos.Cronometro(d, slot) ?? ""); }
+        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteBooleanValue(CamposDatos.NivelCompletado(d, slot)); }
+        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteBooleanValue(CamposDatos.NaveRecogida(d, slot)); }
+        for (int slot = 0; slot < Niveles; slot++)
         {
+            var v = CamposDatos.NuevoSpawn(d, slot);
+            w.WritePropertyName(NombresJson[i++]);
             w.WriteStartObject();
-            foreach (var campo in Campos)
-            {
-                w.WritePropertyName(campo.Name);
-                switch (campo.GetValue(d))
-                {
-                    case float f: EscribirFloat(w, f); break;
-                    case string s: w.WriteStringValue(s); break;
-                    case bool b: w.WriteBooleanValue(b); break;
-                    case int i: w.WriteNumberValue(i); break;
-                    case Vector2 v:
-                        w.WriteStartObject();
-                        w.WritePropertyName("x"); EscribirFloat(w, v.X);
-                        w.WritePropertyName("y"); EscribirFloat(w, v.Y);
-                        w.WriteEndObject();
-                        break;
-                    default: w.WriteNullValue(); break;
-                }
-            }
+            w.WritePropertyName(X); EscribirFloat(w, v.X);
+            w.WritePropertyName(Y); EscribirFloat(w, v.Y);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        w.WritePropertyName(NombresJson[i]);
+        w.WriteNumberValue(d.navesRecolectadas);
+        w.WriteEndObject();
+        w.Flush();
     }
 
     static void EscribirFloat(Utf8JsonWriter w, float f)
@@ -268,21 +336,30 @@ public sealed class ControladorDatosJuego : Component
         else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
     }
 
-    /// <summary>Writes the whole record. A failed write is logged; the record in memory stays for the next save.</summary>
+    /// <summary>
+    /// Writes the whole record: serialised here into the store's buffer, written to disk by the
+    /// host's writer. While the disk refuses writes the failure is logged once and this save is
+    /// not reported as done; the record is written, and "Datos guardados en: ..." logged, when
+    /// the disk allows.
+    /// </summary>
     public void Guardar()
     {
+        var destino = Destino();
         try
         {
-            var texto = ATexto(datos);
-            AtomicFile.WriteAllText(archivoDeGuardado, texto, archivoEnDiscoValido ? archivoDeGuardado + ".bak" : null);
-            archivoEnDiscoValido = true;
+            texto.ResetWrittenCount();
+            if (escritor == null) escritor = new Utf8JsonWriter(texto, Formato);
+            else escritor.Reset(texto);
+            Escribir(escritor, datos);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error($"No se pudieron guardar los datos en: {archivoDeGuardado} ({e.Message})");
             return;
         }
-        Log.Info("Datos guardados en: " + archivoDeGuardado);
+        destino.Write(texto.WrittenSpan, keepBackup: archivoEnDiscoValido);
+        archivoEnDiscoValido = true;
+        if (!destino.failing) Log.Info(mensajeGuardado);
     }
 
     public void GuardarDatosNivelesCompletados()
@@ -294,7 +371,7 @@ public sealed class ControladorDatosJuego : Component
             Log.Warning("Nivel no válido para guardar datos completados");
             return;
         }
-        Campo(GrupoCompletado, slot).SetValue(datos, true);
+        CamposDatos.NivelCompletado(datos, slot) = true;
         Guardar();
     }
 
@@ -303,7 +380,7 @@ public sealed class ControladorDatosJuego : Component
         var nave = NaveDelJugador;
         if (nave == null) return;
         int slot = SlotActual;
-        if (slot >= 0) Campo(GrupoDeaths, slot).SetValue(datos, nave.deaths);
+        if (slot >= 0) CamposDatos.Deaths(datos, slot) = nave.deaths;
         Guardar();
     }
 
@@ -312,7 +389,7 @@ public sealed class ControladorDatosJuego : Component
         var nave = NaveDelJugador;
         if (nave == null) return;
         int slot = SlotActual;
-        if (slot >= 0) Campo(GrupoCronometro, slot).SetValue(datos, nave.tiempo ?? "");
+        if (slot >= 0) CamposDatos.Cronometro(datos, slot) = nave.tiempo ?? "";
         Guardar();
     }
 
@@ -329,9 +406,9 @@ public sealed class ControladorDatosJuego : Component
         bool nueva = false;
         if (slot >= 0)
         {
-            var campo = Campo(GrupoNave, slot);
-            nueva = !(bool)campo.GetValue(datos)!;
-            campo.SetValue(datos, true);
+            ref bool campo = ref CamposDatos.NaveRecogida(datos, slot);
+            nueva = !campo;
+            campo = true;
         }
         Guardar();
         return nueva;
@@ -342,7 +419,7 @@ public sealed class ControladorDatosJuego : Component
         if (player == null) return;
         var p = player.transform.position;
         int slot = SlotActual;
-        if (slot >= 0) Campo(GrupoSpawn, slot).SetValue(datos, new Vector2(p.X, p.Y));
+        if (slot >= 0) CamposDatos.NuevoSpawn(datos, slot) = new Vector2(p.X, p.Y);
         Guardar();
     }
 
@@ -351,10 +428,10 @@ public sealed class ControladorDatosJuego : Component
         Log.Info("Borrando todos los datos...");
         for (int slot = 0; slot < Niveles; slot++)
         {
-            Campo(GrupoDeaths, slot).SetValue(datos, 0f);
-            Campo(GrupoCronometro, slot).SetValue(datos, "00:00");
-            Campo(GrupoCompletado, slot).SetValue(datos, false);
-            Campo(GrupoNave, slot).SetValue(datos, false);
+            CamposDatos.Deaths(datos, slot) = 0f;
+            CamposDatos.Cronometro(datos, slot) = "00:00";
+            CamposDatos.NivelCompletado(datos, slot) = false;
+            CamposDatos.NaveRecogida(datos, slot) = false;
         }
         datos.navesRecolectadas = 0;
         Guardar();

@@ -19,14 +19,14 @@ public sealed class Meta : Component
 
     protected override void Start()
     {
-        var controlador = FindWithTag("ControladorDatos");
+        var controlador = FindWithTag(Names.Tags.ControladorDatos);
         controladorDatosJuegoScript = controlador != null ? controlador.GetComponent<ControladorDatosJuego>() : null;
         audioSource = GetComponent<AudioSource>();
     }
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other == null || !other.CompareTag("Player")) return;
+        if (other == null || !other.CompareTag(Names.Tags.Player)) return;
         naveScript = other.GetComponent<Nave>();
         if (audioSource != null) audioSource.Play();
         if (controladorDatosJuegoScript != null) controladorDatosJuegoScript.GuardarDatosNivelesCompletados();
@@ -42,7 +42,7 @@ public sealed class Meta : Component
         if (naveScript != null) naveScript.ShowInterstitialAd();
     }
 
-    void PasarMenu() => SceneManager.LoadScene("Menu");
+    void PasarMenu() => SceneManager.LoadScene(Names.Scenes.Menu);
 
-    void PasarEscenaHistoria2() => SceneManager.LoadScene("Historia2");
+    void PasarEscenaHistoria2() => SceneManager.LoadScene(Names.Scenes.Historia2);
 }

@@ -29,7 +29,7 @@ public sealed class NaveBot : Component
     {
         nivelActual = ProgramState.Of(host).nivelActual;
         audioSource = GetComponent<AudioSource>();
-        var controlador = FindWithTag("ControladorDatos");
+        var controlador = FindWithTag(Names.Tags.ControladorDatos);
         controladorDatosJuego = controlador != null ? controlador.GetComponent<ControladorDatosJuego>() : null;
         if (controladorDatosJuego != null)
             for (int nivel = 1; nivel <= Niveles; nivel++)
@@ -54,7 +54,7 @@ public sealed class NaveBot : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other == null || !other.CompareTag("Player")) return;
+        if (other == null || !other.CompareTag(Names.Tags.Player)) return;
         if (jugador == null) jugador = other.sceneObject;
         var nave = jugador.GetComponent<Nave>();
         if (nave != null) nave.recogioNave = true;

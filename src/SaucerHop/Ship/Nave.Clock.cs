@@ -57,12 +57,12 @@ public partial class Nave
     public void Menu()
     {
         audioSource!.Play();
-        animatorNextLevel!.Play("NextLevel");
+        animatorNextLevel!.Play(Names.States.NextLevel);
         Invoke("IrAlMenu", MenuDelay);
     }
 
     void IrAlMenu()
     {
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(Names.Scenes.Menu);
     }
 }

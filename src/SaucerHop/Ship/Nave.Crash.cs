@@ -14,7 +14,7 @@ public partial class Nave
     protected override void OnCollisionEnter(Collision2D collision)
     {
         var otherTag = collision.sceneObject.tag;
-        if (otherTag == "Suelo" || otherTag == "Secreto" || otherTag == "Grieta" || otherTag == "Cabeza")
+        if (otherTag == Names.Tags.Suelo || otherTag == Names.Tags.Secreto || otherTag == Names.Tags.Grieta || otherTag == Names.Tags.Cabeza)
         {
             ResetHorizontalMovement();
             ChocaSuelo();
@@ -38,7 +38,7 @@ public partial class Nave
         if (activadorDeBoss != null)
         {
             activadorDeBoss.SetActive(true);
-            animatorBoss!.Play(scriptCheckPoint!.toqueSpawnNivel5 ? "Nivel 5 Idle Nuevo Spawn" : "Idle");
+            animatorBoss!.Play(scriptCheckPoint!.toqueSpawnNivel5 ? Names.States.Nivel5IdleNuevoSpawn : Names.States.Idle);
         }
 
         deathsAd += 1f;
@@ -46,7 +46,7 @@ public partial class Nave
         StartCoroutine(Respawn());
 
         if (animatorCalavera != null)
-            animatorCalavera.Play("CalaveraEnojada");
+            animatorCalavera.Play(Names.States.CalaveraEnojada);
 
         if (textoDeaths != null)
         {
@@ -72,7 +72,7 @@ public partial class Nave
             if (objetosADesactivar[i] != null) objetosADesactivar[i].SetActive(false);
 
         if (metaFalso != null)
-            metaFalso.GetComponent<Animator>()!.Play("MetaIdle");
+            metaFalso.GetComponent<Animator>()!.Play(Names.States.MetaIdle);
 
         if (bloquesGrieta.Count > 0)
             ActivarGrietas();

@@ -22,58 +22,58 @@ public partial class Nave
     {
         switch (other.tag)
         {
-            case "Secreto":
+            case Names.Tags.Secreto:
                 other.GetComponent<SpriteRenderer>()!.enabled = false;
                 other.GetComponent<BoxCollider2D>()!.enabled = false;
                 Instantiate(soundSecrect!, transform.position, transform.rotation);
                 break;
-            case "Velocidad":
+            case Names.Tags.Velocidad:
                 Instantiate(soundAceleradorPrefab!, transform.position, transform.rotation);
                 break;
-            case "Boss":
+            case Names.Tags.Boss:
                 if (metaFalso != null)
-                    metaFalso.GetComponent<Animator>()!.Play("MetaActivado");
+                    metaFalso.GetComponent<Animator>()!.Play(Names.States.MetaActivado);
                 switch (ProgramState.Of(host).nivelActual)
                 {
-                    case 1f: animatorBoss!.Play("Nivel 1"); break;
-                    case 2f: animatorBoss!.Play("Nivel 2"); break;
-                    case 3f: animatorBoss!.Play("Nivel 3"); break;
-                    case 4f: animatorBoss!.Play("Nivel 4"); break;
-                    case 5f: animatorBoss!.Play("Nivel 5"); break;
+                    case 1f: animatorBoss!.Play(Names.States.Nivel1); break;
+                    case 2f: animatorBoss!.Play(Names.States.Nivel2); break;
+                    case 3f: animatorBoss!.Play(Names.States.Nivel3); break;
+                    case 4f: animatorBoss!.Play(Names.States.Nivel4); break;
+                    case 5f: animatorBoss!.Play(Names.States.Nivel5); break;
                 }
                 other.sceneObject.SetActive(false);
                 activadorDeBoss = other.sceneObject;
                 break;
-            case "BossFinal":
-                animatorBoss!.Play("Nivel 5 Segunda Ronda");
+            case Names.Tags.BossFinal:
+                animatorBoss!.Play(Names.States.Nivel5SegundaRonda);
                 break;
-            case "ActivadorMiniatura":
+            case Names.Tags.ActivadorMiniatura:
                 AdjustSizeAndForce(7f, 3f, 2f);
                 rb!.gravityScale = 1.5f;
                 currentJumpSoundPrefab = soundJumpMiniaturaPrefab;
                 break;
-            case "ActivadorInvertidor":
+            case Names.Tags.ActivadorInvertidor:
                 jumpForce = -5f;
                 GetComponent<SpriteRenderer>()!.flipY = true;
                 rb!.gravityScale = -2f;
                 break;
-            case "Invertidor":
+            case Names.Tags.Invertidor:
                 jumpForce = -5f;
                 GetComponent<SpriteRenderer>()!.flipY = true;
                 rb!.gravityScale = -1f;
                 break;
-            case "Finish":
+            case Names.Tags.Finish:
                 ReachGoal();
                 break;
-            case "Misil":
+            case Names.Tags.Misil:
                 CollectPickup(other.sceneObject, destroy: false);
                 StartCoroutine(Misil());
                 break;
-            case "MisilHelice":
+            case Names.Tags.MisilHelice:
                 CollectPickup(other.sceneObject, destroy: false);
                 StartCoroutine(MisilHelice());
                 break;
-            case "MisilDeUnaVez":
+            case Names.Tags.MisilDeUnaVez:
                 CollectPickup(other.sceneObject, destroy: true);
                 StartCoroutine(MisilDeUnaVez());
                 break;
@@ -82,7 +82,7 @@ public partial class Nave
 
     protected override void OnTriggerStay(Collider2D other)
     {
-        if (other.tag == "Velocidad")
+        if (other.tag == Names.Tags.Velocidad)
             rb!.velocity = new Vector2(other.GetComponent<Acelerador>()!.velocidadAcelerador, 0f);
     }
 
@@ -90,12 +90,12 @@ public partial class Nave
     {
         switch (other.tag)
         {
-            case "ActivadorMiniatura":
+            case Names.Tags.ActivadorMiniatura:
                 AdjustSizeAndForce(originalScale.X, 5f, 3f);
                 rb!.gravityScale = 2f;
                 currentJumpSoundPrefab = soundJumpPrefab;
                 break;
-            case "ActivadorInvertidor":
+            case Names.Tags.ActivadorInvertidor:
                 jumpForce = 5f;
                 GetComponent<SpriteRenderer>()!.flipY = false;
                 rb!.gravityScale = 2f;
@@ -137,7 +137,7 @@ public partial class Nave
         yield return HalfSecond;
         sprite.sprite = spritesAnimacionNaveMeta[1];
         yield return OneSecond;
-        animatorNextLevel!.Play("NextLevel");
+        animatorNextLevel!.Play(Names.States.NextLevel);
     }
 
     void CollectPickup(SceneObject pickup, bool destroy)
@@ -159,11 +159,18 @@ public partial class Nave
 
     Vector2 FacingDirection => mirandoIzquierda ? Left : Right;
 
+    IEnumerator Misil() => MissileCountdown(LaunchProjectile, pickupComesBack: true);
+
+    IEnumerator MisilHelice() => MissileCountdown(LaunchProjectileHelice, pickupComesBack: true);
+
+    IEnumerator MisilDeUnaVez() => MissileCountdown(LaunchProjectile, pickupComesBack: false);
+
     /// <summary>
-    /// The first three seconds of every power-up countdown: a dot goes out each second, the
-    /// barrel with the last. The countdowns run it inline, so it adds no frame between steps.
+    /// The power-up countdown of every kind: a dot goes out each second, the barrel with the last;
+    /// then, unless a crash came in between, the shot goes the way the ship faces now, and a
+    /// reusable pickup comes back.
     /// </summary>
-    IEnumerator MissileCountdown()
+    IEnumerator MissileCountdown(Action<Vector2> launch, bool pickupComesBack)
     {
         yield return OneSecond;
         puntoMisil3!.enabled = false;
@@ -172,39 +179,13 @@ public partial class Nave
         yield return OneSecond;
         puntoMisil1!.enabled = false;
         cañoncitoMisil!.enabled = false;
-    }
-
-    IEnumerator Misil()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
+        // The plain missile template, for every kind: without it no countdown fires.
         if (misil == null) yield break;
 
         if (puedeDisparar)
-            LaunchProjectile(FacingDirection);
-        BringPickupBack();
-    }
-
-    IEnumerator MisilHelice()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
-        // The plain missile template, as in the other kinds: without it no countdown fires.
-        if (misil == null) yield break;
-
-        if (puedeDisparar)
-            LaunchProjectileHelice(FacingDirection);
-        BringPickupBack();
-    }
-
-    IEnumerator MisilDeUnaVez()
-    {
-        var countdown = MissileCountdown();
-        while (countdown.MoveNext()) yield return countdown.Current;
-        if (misil == null) yield break;
-
-        if (puedeDisparar)
-            LaunchProjectile(FacingDirection);
+            launch(FacingDirection);
+        if (pickupComesBack)
+            BringPickupBack();
     }
 
     /// <summary>A reusable pickup reappears with a burst; a one-off pickup collected since is gone, and nothing comes back.</summary>

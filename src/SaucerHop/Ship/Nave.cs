@@ -8,6 +8,10 @@ namespace SaucerHop;
 /// reacts to the zones it flies through, keeps the level clock and HUD texts, and drives
 /// the interstitial ads. Public fields are per-scene settings; several also change in play.
 /// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(SpriteRenderer))]
+[RequireComponent(typeof(AudioSource))]
+[RequireTagged(Names.Tags.ControladorDatos, typeof(ControladorDatosJuego))]
 public sealed partial class Nave : Component
 {
     // ---- flight ----
@@ -40,28 +44,33 @@ public sealed partial class Nave : Component
     public bool laNaveReaparece;
 
     // ---- templates ----
-    public Template? particlePrefab;
-    public Template? soundJumpPrefab;
-    public Template? soundAceleradorPrefab;
-    public Template? soundDeathPrefab;
+    [Required] public Template? particlePrefab;
+    [Required] public Template? soundJumpPrefab;
+    [Required(whenTag = Names.Tags.Velocidad)] public Template? soundAceleradorPrefab;
+    [Required] public Template? soundDeathPrefab;
     public Template? soundCheckPoint;
-    public Template? soundJumpMiniaturaPrefab;
-    public Template? soundSecrect;
-    public Template? misil;
-    public Template? misilHelice;
+    [Required] public Template? soundJumpMiniaturaPrefab;
+    [Required(whenTag = Names.Tags.Secreto)] public Template? soundSecrect;
+    [Required(whenTag = Names.Tags.Misil)] public Template? misil;
+    [Required(whenTag = Names.Tags.MisilHelice)] public Template? misilHelice;
+    [Required(whenTag = Names.Tags.Misil), Required(whenTag = Names.Tags.MisilHelice), Required(whenTag = Names.Tags.MisilDeUnaVez)]
     public Template? soundShootMisil;
 
     // ---- partners ----
-    public Animator? animatorCalavera;
-    public Camara? camaraScript;
+    [States(Names.States.CalaveraEnojada)] public Animator? animatorCalavera;
+    [Required] public Camara? camaraScript;
     /// <summary>The screen-transition overlay ("NextLevelOpen", "NextLevel").</summary>
-    public Animator? animatorNextLevel;
+    [Required, States(Names.States.NextLevelOpen, Names.States.NextLevel)] public Animator? animatorNextLevel;
+    [Required(when = nameof(estoyEnElPrimerNivel)), Required(whenTag = Names.Tags.Boss), Required(whenTag = Names.Tags.BossFinal)]
+    [States(Names.States.Nivel1Idle, when = nameof(estoyEnElPrimerNivel))]
+    [States(Names.States.Idle, Names.States.Nivel5IdleNuevoSpawn, whenTag = Names.Tags.Boss)]
+    [States(Names.States.Nivel5SegundaRonda, whenTag = Names.Tags.BossFinal)]
     public Animator? animatorBoss;
-    public CheckPoiint? scriptCheckPoint;
-    public SpriteRenderer? puntoMisil1;
-    public SpriteRenderer? puntoMisil2;
-    public SpriteRenderer? puntoMisil3;
-    public SpriteRenderer? cañoncitoMisil;
+    [Required] public CheckPoiint? scriptCheckPoint;
+    [Required] public SpriteRenderer? puntoMisil1;
+    [Required] public SpriteRenderer? puntoMisil2;
+    [Required] public SpriteRenderer? puntoMisil3;
+    [Required] public SpriteRenderer? cañoncitoMisil;
 
     // ---- state taken at set-up ----
     public Rigidbody2D? rb;
@@ -95,7 +104,7 @@ public sealed partial class Nave : Component
     public List<SceneObject> bloquesSecretos = new();
     /// <summary>The missile pickup collected last.</summary>
     public SceneObject? misilPickup;
-    public SceneObject? metaFalso;
+    [States(Names.States.MetaIdle, Names.States.MetaActivado)] public SceneObject? metaFalso;
 
     // ---- ads ----
     /// <summary>Crashes per interstitial ad.</summary>
@@ -110,9 +119,9 @@ public sealed partial class Nave : Component
     public bool recogioNave;
     public List<SceneObject> objetosAReactivar = new();
     public List<SceneObject> objetosADesactivar = new();
-    public Animator? animatorFlechas;
+    [Required(when = nameof(estoyEnElPrimerNivel))] public Animator? animatorFlechas;
     public bool estoyEnElPrimerNivel;
-    public Button? botonMenu;
+    [Required] public Button? botonMenu;
     /// <summary>A new-spawn trigger was touched in this run; set by the checkpoints.</summary>
     public bool toqueNuevoSpawn;
 
@@ -128,9 +137,10 @@ public sealed partial class Nave : Component
     public float horizontalTimer;
 
     // ---- interstitial ad ----
+    /// <summary>The one interstitial ad unit, the same in every level; a placeholder until the publisher's own is set.</summary>
     public string adUnitIdIntersticial = "saucerhop-house-interstitial";
-    /// <summary>The last interstitial ad that loaded; the handle type comes with the ads service.</summary>
-    object? _interstitialAd = null;
+    /// <summary>The last interstitial ad that loaded; kept after it is destroyed, until the next load replaces it.</summary>
+    IInterstitialAd? _interstitialAd = null;
 
     public Datos datos = new();
     public bool yaSeMostroComoJugar;
@@ -146,10 +156,10 @@ public sealed partial class Nave : Component
         originalDrag = rb!.drag;
         originalGravity = rb.gravityScale;
 
-        controladorDatosJuegoScript = FindWithTag("ControladorDatos")!.GetComponent<ControladorDatosJuego>();
+        controladorDatosJuegoScript = FindWithTag(Names.Tags.ControladorDatos)!.GetComponent<ControladorDatosJuego>();
 
         if (estoyEnElPrimerNivel)
-            animatorBoss!.Play("Nivel 1 Idle");
+            animatorBoss!.Play(Names.States.Nivel1Idle);
 
         audioSource = GetComponent<AudioSource>();
 
@@ -172,10 +182,10 @@ public sealed partial class Nave : Component
         seguirContando = false;
         inputActivo = true;
 
-        bloquesGrieta = new List<SceneObject>(FindObjectsWithTag("Grieta"));
-        bloquesSecretos = new List<SceneObject>(FindObjectsWithTag("Secreto"));
+        bloquesGrieta = new List<SceneObject>(FindObjectsWithTag(Names.Tags.Grieta));
+        bloquesSecretos = new List<SceneObject>(FindObjectsWithTag(Names.Tags.Secreto));
 
-        animatorNextLevel!.Play("NextLevelOpen");
+        animatorNextLevel!.Play(Names.States.NextLevelOpen);
 
         rb = GetComponent<Rigidbody2D>();
         originalRotation = transform.rotation;

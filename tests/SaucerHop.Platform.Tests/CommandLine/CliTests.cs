@@ -89,6 +89,18 @@ public class CliTests
     }
 
     [Fact]
+    public void A_scripted_call_logs_and_shows_its_effect_in_the_frame_it_is_written_for()
+    {
+        var r = Run(A("simulate --scene Start --frames 3 --watch Gauge.deaths --input -"), stdin: "2 call Gauge.Report\n");
+        Assert.Equal(Cli.Ok, r.code);
+        Assert.Equal([
+            "{\"frame\":1,\"Gauge.deaths\":3}",
+            "{\"frame\":2,\"log\":\"info\",\"message\":\"deaths 4\"}",
+            "{\"frame\":2,\"Gauge.deaths\":4}",
+        ], r.Lines[2..5]);
+    }
+
+    [Fact]
     public void Without_a_watch_only_the_last_frame_is_printed_and_dt_sets_the_frame()
     {
         var r = Run(A("simulate --scene Second --frames 30 --dt 0.1"));
@@ -148,12 +160,13 @@ public class CliTests
     [InlineData("Inicio,Menu,Nivel 1", "Inicio")]
     [InlineData("Nivel 1,Menu", "Menu")]
     [InlineData("Nivel 1", null)]
-    public void The_game_starts_at_the_intro_else_the_menu_else_the_first_scene(string names, string? first)
+    public void The_game_starts_at_its_first_preferred_scene_that_exists_else_the_first_scene(string names, string? first)
     {
         var scenes = new CodeScenes();
         foreach (var n in names.Split(',')) scenes.Add(n, _ => { });
-        Assert.Equal(first ?? "Nivel 1", Cli.FirstScene(scenes, names.Split(',')));
-        Assert.Equal(first, Cli.FirstScene(scenes, []));
+        string[] preferred = ["Inicio", "Menu"];
+        Assert.Equal(first ?? "Nivel 1", Cli.FirstScene(scenes, preferred, names.Split(',')));
+        Assert.Equal(first, Cli.FirstScene(scenes, preferred, []));
     }
 
     [Fact]

@@ -235,7 +235,7 @@ public sealed class ContentLibraryTests : IDisposable
             $"{f}:10: Probe.target: no object 'Nadie'",
             $"{f}:11: unknown component type 'Navee'",
             $"{f}:17: Marker.partner: no object 'Tapa'",
-            $"{f}:19: no template 'tiles/Bloque'",
+            $"{f}:19: no template 'tiles/Bloque' (did you mean 'tiles/Block'?)",
         }, e.errors.Select(x => x.ToString()));
         Assert.Empty(host.scene.Objects);
     }

@@ -66,3 +66,35 @@ public sealed class Marker : Component
 
     protected override void Awake() => host.Shared<AwakeLog>().entries.Add(name);
 }
+
+/// <summary>A component that declares what it needs, for the content checks.</summary>
+[RequireComponent(typeof(Marker))]
+[RequireTagged(TestTags.Player)]
+public sealed class Needy : Component
+{
+    [Required] public SceneObject? partner;
+    [Required(when = nameof(armed))] public Marker? trigger;
+    public bool armed;
+    [States("Open", "Closed")] public Animator? door;
+    [SceneName] public string next = "";
+}
+
+/// <summary>Public methods for buttons and animation events to call.</summary>
+public sealed class Ringer : Component
+{
+    public int rings;
+    public void Ring() => rings++;
+    public void Say(int times) => rings += times;
+}
+
+/// <summary>The tags the test content uses.</summary>
+[ContentNames(NameKind.Tags)]
+public static class TestTags
+{
+    public const string Player = "Player";
+    public const string Suelo = "Suelo";
+    public const string SueloCheckpoint = "SueloCheckpoint";
+    public const string Grieta = "Grieta";
+    public const string Caja = "Caja";
+    public const string Enemy = "Enemy";
+}

@@ -78,6 +78,27 @@ public class SceneLifeTests
         Assert.Equal(2, journal.Count(j => j == "D.Update"));
     }
 
+    [Theory]
+    [InlineData("Two,Three", "Three")]
+    [InlineData("Three,Two", "Two")]
+    [InlineData("Two,Nowhere", "Two")]     // a request that fails leaves the earlier one standing
+    [InlineData("Two,Three,Two", "Two")]
+    public void SeveralLoadsInOneFrame_TheLastWins_AndOnlyItIsBuilt(string requests, string expected)
+    {
+        var built = new List<string>();
+        var scenes = new CodeScenes()
+            .Add("One", _ => built.Add("One"))
+            .Add("Two", _ => built.Add("Two"))
+            .Add("Three", _ => built.Add("Three"));
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("One");
+        t.Frames(1);
+        foreach (var name in requests.Split(',')) t.host.scenes.LoadScene(name);
+        t.Frames(1);
+        Assert.Equal(expected, t.scene.name);
+        Assert.Equal(new[] { "One", expected }, built);
+    }
+
     [Fact]
     public void UnknownSceneIsLoggedAndIgnored()
     {

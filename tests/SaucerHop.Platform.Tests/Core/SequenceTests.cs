@@ -23,8 +23,36 @@ public class SequenceTests
             log.Add($"after {Time.frameCount}");
         }
 
+        public IEnumerator Outer(string id, Func<IEnumerator, object> wrap, float innerSeconds)
+        {
+            log.Add($"{id} begin {Time.frameCount}");
+            yield return wrap(Waits(id + ".inner", innerSeconds));
+            log.Add($"{id} end {Time.frameCount}");
+        }
+
+        public IEnumerator Immediate(string id)
+        {
+            log.Add($"{id} ran {Time.frameCount}");
+            yield break;
+        }
+
+        public IEnumerator Until(Func<bool> condition)
+        {
+            yield return new WaitUntil(condition);
+            log.Add($"until {Time.frameCount}");
+        }
+
+        public IEnumerator Realtime(float seconds)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            log.Add($"realtime {Time.frameCount}");
+        }
+
         public int calls;
         void Counted() => calls++;
+        public List<int> ticks = new();
+        void Tick() => ticks.Add(Time.frameCount);
+        void Tock() => ticks.Add(-Time.frameCount);
     }
 
     static (TestHost t, Runner r) Make()
@@ -166,5 +194,181 @@ public class SequenceTests
         t.Frames(10);
         Assert.True(h!.finished);
         Assert.Single(r.log);
+    }
+
+    // yield return Inner() and yield return StartCoroutine(Inner()) wait alike.
+    public static TheoryData<string> NestingForms => new() { "bare", "started" };
+
+    static Func<IEnumerator, object> Wrap(Runner r, string form) =>
+        form == "bare" ? inner => inner : inner => r.StartCoroutine(inner)!;
+
+    [Theory]
+    [MemberData(nameof(NestingForms))]
+    public void ANestedSequenceResumesItsParentInTheFrameItEnds(string form)
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        r.StartCoroutine(r.Outer("o", Wrap(r, form), 0.5f));
+        t.Frames(40);
+        Assert.Equal(new[] { "o begin 1", "o.inner begin 1", "o.inner end 31", "o end 31" }, r.log);
+    }
+
+    [Theory]
+    [MemberData(nameof(NestingForms))]
+    public void NestingThreeDeepAddsNoFrames(string form)
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        var wrap = Wrap(r, form);
+        r.StartCoroutine(r.Outer("a", inner => wrap(r.Outer("b", wrap, 0.5f)), 0f));
+        t.Frames(40);
+        Assert.Equal(new[] { "a begin 1", "b begin 1", "b.inner begin 1", "b.inner end 31", "b end 31", "a end 31" }, r.log);
+    }
+
+    [Theory]
+    [MemberData(nameof(NestingForms))]
+    public void ANestedSequenceThatNeverWaitsDoesNotHoldItsParentUp(string form)
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        IEnumerator Parent()
+        {
+            yield return Wrap(r, form)(r.Immediate("inner"));
+            r.log.Add($"parent {r.Time.frameCount}");
+        }
+        var h = r.StartCoroutine(Parent());
+        Assert.Equal(new[] { "inner ran 1", "parent 1" }, r.log);
+        Assert.True(h!.finished);
+    }
+
+    [Fact]
+    public void TwoSequencesWaitingForOneHandleBothResumeWhenItEnds()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        var inner = r.StartCoroutine(r.Waits("inner", 0.1f))!;
+        r.StartCoroutine(r.Outer("x", _ => inner, 0f));
+        r.StartCoroutine(r.Outer("y", _ => inner, 0f));
+        t.Frames(10);
+        Assert.Contains("inner end 7", r.log);
+        Assert.Contains("x end 7", r.log);
+        Assert.Contains("y end 7", r.log);
+    }
+
+    [Fact]
+    public void StoppingTheInnerSequenceLetsTheParentGoOn_StoppingTheParentLeavesTheInnerRunning()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        Coroutine? inner = null;
+        r.StartCoroutine(r.Outer("o", i => inner = r.StartCoroutine(i)!, 1f));
+        r.StopCoroutine(inner);
+        t.Frames(2);
+        Assert.Equal("o end 2", r.log[^1]);
+
+        r.log.Clear();
+        var parent = r.StartCoroutine(r.Outer("p", i => r.StartCoroutine(i)!, 0.1f));
+        r.StopCoroutine(parent);
+        t.Frames(10);
+        Assert.Contains(r.log, l => l.StartsWith("p.inner end"));
+        Assert.DoesNotContain(r.log, l => l.StartsWith("p end"));
+    }
+
+    [Fact]
+    public void WaitUntilResumesInTheFirstFrameWhoseHooksMadeTheConditionTrue()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        bool open = false;
+        r.StartCoroutine(r.Until(() => open));
+        t.Frames(5);
+        Assert.Empty(r.log);
+        open = true;
+        t.Frames(1);
+        Assert.Equal(new[] { "until 7" }, r.log);
+    }
+
+    [Fact]
+    public void WaitUntilAlreadyTrueWaitsOneFrame_AThrowingConditionEndsTheSequenceWithAnError()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        r.StartCoroutine(r.Until(() => true));
+        Assert.Empty(r.log);
+        t.Frames(1);
+        Assert.Equal(new[] { "until 2" }, r.log);
+
+        var h = r.StartCoroutine(r.Until(() => throw new InvalidOperationException("broken")));
+        t.Frames(3);
+        Assert.True(h!.finished);
+        Assert.Single(r.log);
+        Assert.Contains(t.host.log.Entries, e => e.level == LogLevel.Error && e.message.Contains("broken"));
+    }
+
+    [Fact]
+    public void RealtimeWaitsRunWhileTheTimeScaleIsZero()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        t.host.time.timeScale = 0;
+        r.StartCoroutine(r.Realtime(0.5f));
+        r.StartCoroutine(r.Waits("scaled", 0.5f));
+        t.Frames(40);
+        Assert.Contains("realtime 31", r.log);
+        Assert.DoesNotContain(r.log, l => l.StartsWith("scaled end"));
+    }
+
+    [Fact]
+    public void InvokeRepeatingFiresFirstAfterTheDelayThenAtItsRate_UntilCancelled()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        r.InvokeRepeating("Tick", 0.1f, 0.5f);
+        Assert.True(r.IsInvoking("Tick"));
+        t.Frames(66);
+        Assert.Equal(new[] { 7, 37, 67 }, r.ticks);
+        r.CancelInvoke("Tick");
+        Assert.False(r.IsInvoking("Tick"));
+        t.Frames(60);
+        Assert.Equal(3, r.ticks.Count);
+    }
+
+    [Fact]
+    public void CancelInvokeByNameLeavesTheOthers_WithoutANameCancelsAllOfTheComponentOnly()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        Runner other = r.sceneObject.AddComponent<Runner>();
+        r.InvokeRepeating("Tick", 0.1f, 0.1f);
+        r.Invoke("Tock", 0.1f);
+        other.Invoke("Tock", 0.1f);
+        r.CancelInvoke("Tick");
+        t.Frames(10);
+        Assert.Equal(new[] { -7 }, r.ticks);
+        Assert.Equal(new[] { -7 }, other.ticks);
+
+        r.InvokeRepeating("Tick", 0.1f, 0.1f);
+        r.Invoke("Tock", 0.1f);
+        other.InvokeRepeating("Tick", 0.1f, 0.1f);
+        r.CancelInvoke();
+        Assert.False(r.IsInvoking("Tick") || r.IsInvoking("Tock"));
+        t.Frames(10);
+        Assert.Equal(new[] { -7 }, r.ticks);
+        Assert.Equal(new[] { -7, 17 }, other.ticks);
+    }
+
+    [Fact]
+    public void StopAllCoroutinesEndsOnlyThisComponentsSequences()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        Runner other = r.sceneObject.AddComponent<Runner>();
+        r.StartCoroutine(r.Waits("a", 0.1f));
+        r.StartCoroutine(r.NextFrame());
+        other.StartCoroutine(other.Waits("b", 0.1f));
+        r.StopAllCoroutines();
+        t.Frames(10);
+        Assert.Equal(new[] { "a begin 1", "before 1" }, r.log);
+        Assert.Contains(other.log, l => l.StartsWith("b end"));
     }
 }

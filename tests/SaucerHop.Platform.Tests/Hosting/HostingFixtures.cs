@@ -25,6 +25,8 @@ public sealed class Gauge : Component
 
     public bool Alive => alive;
     public void Hit() { calls++; deaths++; }
+    /// <summary>A hit that says so in the log.</summary>
+    public void Report() { deaths++; Log.Info($"deaths {deaths}"); }
     public void Say(string text) => lastArg = text;
     public void Add(int n) => deaths += n;
     public void Speed(float f) => speed = f;

@@ -44,6 +44,7 @@ public class SpriteFileTests
 
     [Theory]
     [InlineData(Palette + "pixels:\n  ..a\n  .a\n", 6, "row 2 is 2 pixels wide")]
+    [InlineData(Palette + "pixels:\n  .a\n  ..a\n  a.a\n", 5, "row 1 is 2 pixels wide; the other rows are 3")]
     [InlineData(Palette + "pixels:\n  ..a\n  .x.\n", 6, "unknown character 'x'")]
     [InlineData("palette:\n  a = #12345\npixels:\n  a\n", 2, "bad colour '#12345'")]
     [InlineData("palette:\n  a = red\npixels:\n  a\n", 2, "bad colour 'red'")]

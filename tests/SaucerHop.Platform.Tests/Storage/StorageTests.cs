@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SaucerHop.Platform;
 
 namespace SaucerHop.Platform.Tests;
@@ -7,9 +8,24 @@ public sealed class StorageTests : IDisposable
     readonly string folder = Path.Combine(Path.GetTempPath(), "saucerhop-storage-" + Guid.NewGuid().ToString("N"));
     string PrefsPath => Path.Combine(folder, "prefs.json");
 
-    GameHost NewHost() => new(new HostOptions { dataFolder = folder, logToStandardError = false, logToFile = false });
+    GameHost NewHost(bool logToFile = false) => new(new HostOptions { dataFolder = folder, logToStandardError = false, logToFile = logToFile });
 
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { } }
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static IEnumerable<string> Warnings(GameHost h) => h.log.Entries.Where(e => e.level == LogLevel.Warning).Select(e => e.message);
+
+    static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 
     [Fact]
     public void ValuesSurviveACleanExit_MissingKeysReadAsTheCallersDefault()
@@ -19,6 +35,7 @@ public sealed class StorageTests : IDisposable
             h.prefs.SetInt("deaths", 3);
             h.prefs.SetFloat("deathsDeAd", 1.5f);
             h.prefs.SetString("IdiomaSeleccionado", "Español");
+            h.writer.Flush();
             Assert.False(File.Exists(PrefsPath));   // nothing is written before a save or exit
         }
         using var again = NewHost();
@@ -34,15 +51,59 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void SaveWritesAtOnceAndLeavesNoTemporaryFiles()
+    public void SaveIsWrittenByTheWriterAndLeavesNoTemporaryFiles()
     {
         using var h = NewHost();
         h.prefs.SetInt("yaSeMostroComoJugar", 1);
         h.prefs.Save();
-        Assert.True(File.Exists(PrefsPath));
+        Assert.True(h.writer.Flush());
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
-        using var other = new GameHost(new HostOptions { dataFolder = folder, logToStandardError = false, logToFile = false });
+        using var other = NewHost();
         Assert.Equal(1, other.prefs.GetInt("yaSeMostroComoJugar"));
+    }
+
+    [Fact]
+    public void SettingAnUnchangedValueWritesNothing()
+    {
+        using var h = NewHost();
+        h.prefs.SetInt("yaSeMostroComoJugar", 1);
+        h.prefs.SetFloat("f", float.NaN);
+        h.prefs.SetString("s", "a");
+        h.prefs.Save();
+        h.writer.Flush();
+        File.Delete(PrefsPath);
+
+        h.prefs.SetInt("yaSeMostroComoJugar", 1);
+        h.prefs.SetFloat("f", float.NaN);
+        h.prefs.SetString("s", "a");
+        h.prefs.Save();
+        h.writer.Flush();
+        Assert.False(File.Exists(PrefsPath));
+
+        h.prefs.SetInt("yaSeMostroComoJugar", 2);
+        h.prefs.Save();
+        h.writer.Flush();
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void EveryValueIsWrittenInAFormTheReaderTakesBack()
+    {
+        float[] floats = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, float.Epsilon, -0f, 0.1f];
+        using (var h = NewHost())
+        {
+            for (int i = 0; i < floats.Length; i++) h.prefs.SetFloat("f" + i, floats[i]);
+            h.prefs.SetInt("min", int.MinValue);
+            h.prefs.SetString("lone", "a\uD800b");
+            h.prefs.SetString("pair", "\U0001F680 \"quoted\" \\ \n");
+        }
+        using var again = NewHost();
+        Assert.Empty(again.log.Entries);
+        for (int i = 0; i < floats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(again.prefs.GetFloat("f" + i)));
+        Assert.Equal(int.MinValue, again.prefs.GetInt("min"));
+        Assert.Equal("a\uFFFDb", again.prefs.GetString("lone"));
+        Assert.Equal("\U0001F680 \"quoted\" \\ \n", again.prefs.GetString("pair"));
     }
 
     [Theory]
@@ -50,32 +111,101 @@ public sealed class StorageTests : IDisposable
     [InlineData("{\"a\": {\"int\": 1}, \"b\": {\"te")]
     [InlineData("this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": 5}")]
     public void AnUnreadableFileIsSetAsideAndTheStoreStartsEmpty(string contents)
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(PrefsPath, contents);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(contents);
+        File.WriteAllBytes(PrefsPath, bytes);
         using var h = NewHost();
         Assert.False(h.prefs.HasKey("a"));
-        Assert.True(File.Exists(PrefsPath + ".corrupt"));
-        Assert.Equal(contents, File.ReadAllText(PrefsPath + ".corrupt"));
-        Assert.Contains(h.log.Entries, e => e.level == LogLevel.Warning && e.message.Contains("set aside"));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath + ".corrupt"));
+        Assert.Contains(Warnings(h), m => m.Contains("set aside"));
         h.prefs.SetInt("a", 2);
         h.prefs.Save();
+        h.writer.Flush();
         using var again = NewHost();
         Assert.Equal(2, again.prefs.GetInt("a"));
     }
 
+    [Theory]
+    [InlineData("\"bad\": 5", "bad")]
+    [InlineData("\"bad\": {\"int\": 1, \"float\": 2}", "bad")]
+    [InlineData("\"bad\": {}", "bad")]
+    [InlineData("\"bad\": {\"int\": 1.5}", "bad")]
+    [InlineData("\"bad\": {\"int\": 4294967296}", "bad")]
+    [InlineData("\"bad\": {\"float\": 1e39}", "bad")]
+    [InlineData("\"bad\": {\"float\": \"fast\"}", "bad")]
+    [InlineData("\"bad\": {\"text\": 3}", "bad")]
+    [InlineData("\"bad\": {\"text\": \"\\uDC00\"}", "bad")]
+    [InlineData("\"bad\": {\"bool\": true}", "bad")]
+    [InlineData("\"bad\": {\"int\": null}", "bad")]
+    [InlineData("\"bad\": {\"text\": \"a\u00FF\"}", "bad")]
+    [InlineData("\"good\": {\"int\": 9}, \"good\": {\"int\": 1}", "good")]
+    public void ABadEntryIsDroppedWithAWarningNamingItAndTheRestIsKept(string entries, string key)
+    {
+        Directory.CreateDirectory(folder);
+        var text = "{" + entries + ", \"kept\": {\"int\": 4}}";
+        // U+00FF stands for a byte that is not UTF-8.
+        var bytes = text.Split('\u00FF').Select(System.Text.Encoding.UTF8.GetBytes).Aggregate((a, b) => [.. a, 0xFF, .. b]);
+        File.WriteAllBytes(PrefsPath, bytes);
+        using var h = NewHost();
+        Assert.Equal(4, h.prefs.GetInt("kept"));
+        Assert.False(h.prefs.HasKey("bad"));
+        Assert.Single(Warnings(h), m => m.Contains($"'{key}'"));
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+        if (key == "good") Assert.Equal(1, h.prefs.GetInt("good"));   // the last of repeated keys wins
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void APreferencesFileThatIsNotARegularFileIsRefusedWithoutWaiting(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(folder);
+        if (kind == "folder") Directory.CreateDirectory(PrefsPath);
+        else MakeFifo(PrefsPath);
+        using var h = NewHost();
+        Assert.Contains(Warnings(h), m => m.Contains("not a") && m.Contains("set aside"));
+        h.prefs.SetInt("a", 1);
+        h.prefs.Save();
+        Assert.True(h.writer.Flush(), string.Join("\n", h.log.Entries.Select(e => e.message)));
+        Assert.Contains("\"int\": 1", File.ReadAllText(PrefsPath));
+    }
+
     [Fact]
-    public void AFailedWriteIsLoggedAndKeptInMemory()
+    public void AFailedWriteIsLoggedOnceKeptInMemoryAndWrittenWhenTheDiskAllows()
     {
         Directory.CreateDirectory(folder);
         var blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
-        var store = new PreferenceStore(Path.Combine(blocker, "prefs.json"), NewHost().log);
-        store.SetInt("k", 1);
-        store.Save();
-        Assert.Equal(1, store.GetInt("k"));
+        using var host = NewHost();
+        var path = Path.Combine(blocker, "prefs.json");
+        var store = new PreferenceStore(path, host.log, host.writer);
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("k", i);
+            store.Save();
+            host.writer.Flush();
+        }
+        Assert.Equal(3, store.GetInt("k"));
+        Assert.Single(host.log.Entries, e => e.level == LogLevel.Error && e.message.StartsWith("cannot write preferences to " + path));
+
+        File.Delete(blocker);
+        Directory.CreateDirectory(blocker);
+        Assert.True(host.writer.Flush());
+        Assert.Contains("\"int\": 3", File.ReadAllText(path));
+        Assert.Contains(host.log.Entries, e => e.message == "preferences written to " + path);
+    }
+
+    [Fact]
+    public void TheNewestSnapshotWinsAndSnapshotsOfAFileStayInOrder()
+    {
+        using var h = NewHost();
+        var target = h.writer.For(Path.Combine(folder, "n.txt"), "cannot write n.txt");
+        for (int i = 0; i <= 2000; i++) target.Write(System.Text.Encoding.ASCII.GetBytes(i.ToString()));
+        Assert.True(h.writer.Flush());
+        Assert.Equal("2000", File.ReadAllText(Path.Combine(folder, "n.txt")));
     }
 
     [Fact]
@@ -87,6 +217,45 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal("one", File.ReadAllText(path + ".bak"));
         Assert.Equal(2, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
+    public void ALogFileThatCannotBeOpenedNeverStopsTheGame()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "saucerhop.log"));
+        using (var h = NewHost(logToFile: true))
+        {
+            Assert.Contains(Warnings(h), m => m.StartsWith("cannot write the log file"));
+            h.log.Info("still here");
+            // The folder goes away: the log is written again within a second or so.
+            Directory.Delete(Path.Combine(folder, "saucerhop.log"));
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (!File.Exists(Path.Combine(folder, "saucerhop.log")) && DateTime.UtcNow < until)
+            {
+                h.log.Info("tick");
+                Thread.Sleep(50);
+            }
+        }
+        Assert.Contains("writing the log file", File.ReadAllText(Path.Combine(folder, "saucerhop.log")));
+    }
+
+    [Fact]
+    public void RegularFileReadsRefuseWhatIsNotAFileAndWhatIsTooLarge()
+    {
+        Directory.CreateDirectory(folder);
+        var big = Path.Combine(folder, "big");
+        File.WriteAllBytes(big, new byte[2048]);
+        Assert.Equal(ReadStatus.TooLarge, RegularFile.Read(big, 2047, out _, out var tooLarge));
+        Assert.Contains("2047", tooLarge);
+        Assert.Equal(ReadStatus.Ok, RegularFile.Read(big, 2048, out var bytes, out _));
+        Assert.Equal(2048, bytes!.Length);
+        Assert.Equal(ReadStatus.NotRegular, RegularFile.Read(folder, 10, out _, out _));
+        Assert.Equal(ReadStatus.Missing, RegularFile.Read(Path.Combine(folder, "none"), 10, out _, out _));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(PathKind.Other, RegularFile.Kind("/dev/zero"));
+            Assert.Equal(ReadStatus.NotRegular, RegularFile.Read("/dev/zero", 10, out _, out _));
+        }
     }
 
     [Fact]

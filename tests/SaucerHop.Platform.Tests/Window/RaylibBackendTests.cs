@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit.Abstractions;
 
 namespace SaucerHop.Platform.Tests.Window;
 
@@ -9,10 +8,9 @@ public sealed class RaylibBackendTests : IDisposable
     static readonly (int, int, int) Red = (255, 0, 0), Green = (0, 255, 0), Blue = (0, 0, 255), White = (255, 255, 255),
         Black = (0, 0, 0), Navy = (0, 0, 128);
 
-    readonly ITestOutputHelper output;
     readonly string dir = Path.Combine(Path.GetTempPath(), "saucerhop-window-" + Guid.NewGuid().ToString("N"));
 
-    public RaylibBackendTests(ITestOutputHelper output) { this.output = output; Directory.CreateDirectory(dir); }
+    public RaylibBackendTests() { Directory.CreateDirectory(dir); }
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
@@ -32,9 +30,9 @@ public sealed class RaylibBackendTests : IDisposable
     };
 
     /// <summary>Opens a window, draws the list and reads the virtual screen back.</summary>
-    Screenshot? Render(DrawList list)
+    Screenshot Render(DrawList list)
     {
-        if (!RaylibBackend.DisplayAvailable(out var why)) { output.WriteLine($"skipped: {why}"); return null; }
+        Display.Require();
         var path = Path.Combine(dir, "frame.png");
         using (var backend = RaylibBackend.Open(1280, 720, 1280, 720, paced: false, fullscreen: false, out var error))
         {
@@ -62,7 +60,6 @@ public sealed class RaylibBackendTests : IDisposable
         var list = new DrawList { background = new Color(0, 0, 128 / 255f) };
         foreach (var p in Placements) list.Add(SpriteAt(p.x, 150, p.flipX, p.flipY, p.rot, p.tint));
         using var shot = Render(list);
-        if (shot == null) return;
 
         Assert.Equal((1280, 720), (shot.width, shot.height));
         foreach (var p in Placements)
@@ -89,7 +86,6 @@ public sealed class RaylibBackendTests : IDisposable
         list.Add(new DrawCommand { kind = DrawKind.Rect, center = new(700, 400), size = new(200, 100), rotation = 90, color = Color.yellow });
         list.Add(new DrawCommand { kind = DrawKind.Rect, center = new(1000, 400), size = new(200, 100), color = Color.red.WithAlpha(0) });
         using var shot = Render(list);
-        if (shot == null) return;
 
         var yellow = (255, 235, 4);
         shot.AssertColor(300, 400, yellow, "centre");
@@ -111,7 +107,6 @@ public sealed class RaylibBackendTests : IDisposable
         list.Add(Text("c", 900, 100, 100, 80, 40));
         list.Add(Text("Ñandú àèìòù ção 😀", 640, 300, 1200, 80, 40));
         using var shot = Render(list);
-        if (shot == null) return;
 
         bool[] Glyph(int cx) => shot.Mask(cx - 50, 60, 100, 80, Black);
         Assert.NotEqual(Glyph(300), Glyph(100));
@@ -132,7 +127,6 @@ public sealed class RaylibBackendTests : IDisposable
         list.Add(Text("one two three four", 800, 400, 140, 300, 20, TextAlign.Left, wrap: false));
         list.Add(Text("H", 100, 600, 100, 100, 34));
         using var shot = Render(list);
-        if (shot == null) return;
 
         var left = shot.Ink(100, 60, 300, 80, Black)!.Value;
         Assert.InRange(left.minX, 100, 104);

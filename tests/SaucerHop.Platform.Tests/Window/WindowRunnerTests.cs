@@ -1,15 +1,13 @@
 using System.Numerics;
-using Xunit.Abstractions;
 
 namespace SaucerHop.Platform.Tests.Window;
 
 [Collection("Window")]
 public sealed class WindowRunnerTests : IDisposable
 {
-    readonly ITestOutputHelper output;
     readonly string dir = Path.Combine(Path.GetTempPath(), "saucerhop-runner-" + Guid.NewGuid().ToString("N"));
 
-    public WindowRunnerTests(ITestOutputHelper output) { this.output = output; Directory.CreateDirectory(dir); }
+    public WindowRunnerTests() { Directory.CreateDirectory(dir); }
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
@@ -79,17 +77,10 @@ public sealed class WindowRunnerTests : IDisposable
         screenshotPath = shot,
     };
 
-    bool Skip()
-    {
-        if (RaylibBackend.DisplayAvailable(out var why)) return false;
-        output.WriteLine($"skipped: {why}");
-        return true;
-    }
-
     [Fact]
     public void ScreenshotShowsTheSceneAfterExactlyTheScriptedFrames()
     {
-        if (Skip()) return;
+        Display.Require();
         var path = Path.Combine(dir, "shots", "shapes.png");
         Assert.Equal(0, WindowRunner.Run(Options("Shapes", path, 3)));
 
@@ -115,7 +106,7 @@ public sealed class WindowRunnerTests : IDisposable
     [Fact]
     public void BrokenContentEndsTheRunWithItsOwnExitCode()
     {
-        if (Skip()) return;
+        Display.Require();
         var path = Path.Combine(dir, "broken.png");
         Assert.Equal(3, WindowRunner.Run(Options("Broken", path, 1)));
         Assert.False(File.Exists(path));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SaucerHop.Platform;
-using SaucerHop.Tests.Progress;
 
 namespace SaucerHop.Tests.Checkpoints;
 
@@ -13,9 +12,8 @@ public class CheckPoiintTests
     static readonly Vector3 Start = new(-5, 1, 0);
 
     /// <summary>A level with the ship at <see cref="Start"/>, a camera, and checkpoints A, B, C, D at x = 10, 20, 30, 40.</summary>
-    sealed class Level : IDisposable
+    sealed class Level : LevelFixture
     {
-        public readonly LevelFixture f = new();
         public CheckPoiint cp = null!;
         public readonly Dictionary<string, BoxCollider2D> points = new();
         public BoxCollider2D spawn = null!, spawn2 = null!, spawn5 = null!;
@@ -25,7 +23,7 @@ public class CheckPoiintTests
 
         public Level(float nivel = 2)
         {
-            f.Level("L", nivel, s =>
+            base.Level("L", nivel, s =>
             {
                 var ship = s.FindWithTag("Player")!;
                 ship.transform.position = Start;
@@ -45,13 +43,13 @@ public class CheckPoiintTests
 
                 foreach (var (name, x) in new[] { ("A", 10f), ("B", 20f), ("C", 30f), ("D", 40f) })
                 {
-                    var box = LevelFixture.Trigger(s, name, "CheckPoint", x, 0);
+                    var box = Trigger(s, name, "CheckPoint", x, 0);
                     box.sceneObject.AddComponent<SpriteRenderer>().sprite = Off;
                     points[name] = box;
                 }
-                spawn = LevelFixture.Trigger(s, "Spawn", "NuevoSpawn", 15, 3);
-                spawn2 = LevelFixture.Trigger(s, "Spawn2", "NuevoSpawn2", 32, 3);
-                spawn5 = LevelFixture.Trigger(s, "Spawn5", "NuevoSpawnNivel5", 25, 4);
+                spawn = Trigger(s, "Spawn", "NuevoSpawn", 15, 3);
+                spawn2 = Trigger(s, "Spawn2", "NuevoSpawn2", 32, 3);
+                spawn5 = Trigger(s, "Spawn5", "NuevoSpawnNivel5", 25, 4);
                 launcher = s.CreateObject("Launcher");
                 cp.generadorMisiles = launcher;
                 laserSound = s.CreateObject("LaserSound");
@@ -59,14 +57,14 @@ public class CheckPoiintTests
                 marker5 = s.CreateObject("Marker5").AddComponent<SpriteRenderer>();
                 cp.checkpointNivel5 = marker5;
             });
-            f.Load("L");
-            f.Frames(1);
+            Load("L");
+            Frames(1);
         }
 
-        public void Touch(string name) => LevelFixture.Touch(cp, points[name]);
-        public void Touch(BoxCollider2D trigger) => LevelFixture.Touch(cp, trigger);
+        public void Touch(string name) => Touch(cp, points[name]);
+        public void Touch(BoxCollider2D trigger) => Touch(cp, trigger);
         public Sprite? Light(string name) => points[name].GetComponent<SpriteRenderer>()!.sprite;
-        public Vector3 Ship => cp.transform.position;
+        public Vector3 ShipAt => cp.transform.position;
         public Vector3 At(string name) => points[name].transform.position;
 
         public void Crash()
@@ -76,8 +74,6 @@ public class CheckPoiintTests
             cp.ActualizarVidas();
             Assert.Equal(Quaternion.Identity, cp.transform.rotation);
         }
-
-        public void Dispose() => f.Dispose();
     }
 
     [Fact]
@@ -107,11 +103,11 @@ public class CheckPoiintTests
         l.Touch("B");
 
         l.Crash();
-        Assert.Equal((l.At("B"), Medium, 2f), (l.Ship, l.Light("B"), l.cp.vidas));
+        Assert.Equal((l.At("B"), Medium, 2f), (l.ShipAt, l.Light("B"), l.cp.vidas));
         l.Crash();
-        Assert.Equal((l.At("B"), Low, 1f), (l.Ship, l.Light("B"), l.cp.vidas));
+        Assert.Equal((l.At("B"), Low, 1f), (l.ShipAt, l.Light("B"), l.cp.vidas));
         l.Crash();
-        Assert.Equal((l.At("A"), Off, Full, 3f), (l.Ship, l.Light("B"), l.Light("A"), l.cp.vidas));
+        Assert.Equal((l.At("A"), Off, Full, 3f), (l.ShipAt, l.Light("B"), l.Light("A"), l.cp.vidas));
         Assert.Same(Back, l.cp.GetComponent<AudioSource>()!.clip);
         Assert.True(l.points["B"].enabled);
         Assert.Null(l.cp.checkPoint2);
@@ -127,7 +123,7 @@ public class CheckPoiintTests
         using var l = new Level();
         foreach (var name in new[] { "A", "B", "C" }) l.Touch(name);
         for (int i = 0; i < 3; i++) l.Crash();
-        Assert.Equal((l.At("B"), Full, Off, Full), (l.Ship, l.Light("B"), l.Light("C"), l.Light("A")));
+        Assert.Equal((l.At("B"), Full, Off, Full), (l.ShipAt, l.Light("B"), l.Light("C"), l.Light("A")));
         Assert.Equal((l.points["A"].sceneObject, l.points["B"].sceneObject), (l.cp.checkPoint1, l.cp.checkPoint2));
         Assert.Null(l.cp.checkPoint3);
         Assert.True(l.points["C"].enabled);
@@ -136,7 +132,7 @@ public class CheckPoiintTests
         l.Touch("D");
         Assert.Equal(l.points["D"].sceneObject, l.cp.checkPoint3);
         l.Crash();
-        Assert.Equal((l.At("D"), Medium, Full), (l.Ship, l.Light("D"), l.Light("B")));
+        Assert.Equal((l.At("D"), Medium, Full), (l.ShipAt, l.Light("D"), l.Light("B")));
     }
 
     [Fact]
@@ -145,7 +141,7 @@ public class CheckPoiintTests
         using var l = new Level();
         l.Touch("A");
         for (int i = 0; i < 3; i++) l.Crash();
-        Assert.Equal((Start, Off, true), (l.Ship, l.Light("A"), l.points["A"].enabled));
+        Assert.Equal((Start, Off, true), (l.ShipAt, l.Light("A"), l.points["A"].enabled));
         Assert.Null(l.cp.checkPoint1);
         Assert.Equal(Start, l.cp.posicionAIrse);
     }
@@ -154,17 +150,17 @@ public class CheckPoiintTests
     public void Without_checkpoints_every_crash_returns_to_the_start_and_every_third_clears_NivelActual1()
     {
         using var l = new Level();
-        var prefs = l.f.host.prefs;
+        var prefs = l.host.prefs;
         for (int round = 0; round < 2; round++)
         {
             prefs.SetInt("NivelActual1", 1);
             l.Crash();
             l.Crash();
             Assert.True(prefs.HasKey("NivelActual1"));
-            Assert.Equal(Start, l.Ship);
+            Assert.Equal(Start, l.ShipAt);
             l.Crash();
             Assert.False(prefs.HasKey("NivelActual1"));
-            Assert.Equal((Start, 3f), (l.Ship, l.cp.vidas));
+            Assert.Equal((Start, 3f), (l.ShipAt, l.cp.vidas));
         }
     }
 
@@ -179,7 +175,7 @@ public class CheckPoiintTests
         l.Touch(l.spawn2);
         Assert.Equal(1f, l.cp.vidas);
         l.Crash();
-        Assert.Equal(l.At("A"), l.Ship);
+        Assert.Equal(l.At("A"), l.ShipAt);
     }
 
     [Fact]
@@ -188,7 +184,7 @@ public class CheckPoiintTests
         using var l = new Level();
         var cam = l.camera.transform;
         l.Touch(l.spawn);
-        var nave = l.f.Nave;
+        var nave = l.Nave;
         Assert.True(nave.toqueNuevoSpawn);
         Assert.False(l.launcher.activeSelf);
         Assert.False(l.spawn.sceneObject.activeSelf);
@@ -196,11 +192,11 @@ public class CheckPoiintTests
         Assert.Equal(l.spawn.transform.position, l.cp.posicionAIrse);
 
         // Halfway through its two seconds the eased camera is halfway there.
-        l.f.Frames(60);
+        l.Frames(60);
         Assert.Equal(9f, cam.position.X, 2);
         Assert.Equal(-10f, cam.position.Z);
         Assert.False(l.cp.camaraEnPosicionNueva);
-        l.f.Frames(70);
+        l.Frames(70);
         Assert.Equal(new Vector3(18, 0, -10), cam.position);
         Assert.True(l.cp.camaraEnPosicionNueva);
 
@@ -213,7 +209,7 @@ public class CheckPoiintTests
         cam.position = new Vector3(1, 2, 3);
         l.Crash();
         Assert.Equal(new Vector3(18, 0, -10), cam.position);
-        Assert.Equal(new Vector3(15, 3, 0), l.Ship);
+        Assert.Equal(new Vector3(15, 3, 0), l.ShipAt);
     }
 
     [Theory]
@@ -223,12 +219,12 @@ public class CheckPoiintTests
     {
         using var l = new Level(nivel);
         l.Touch(l.spawn);
-        l.f.Frames(130);
+        l.Frames(130);
         l.Touch(l.spawn2);
         Assert.Equal(new Vector3(33, 1, 0), l.cp.posicionInicialGuardada);
         Assert.Equal(new Vector3(33, 1, 0), l.cp.posicionAIrse);
         Assert.Equal(soundsStay, l.laserSound.activeSelf);
-        l.f.Frames(130);
+        l.Frames(130);
         Assert.Equal(new Vector3(36, 2, -10), l.camera.transform.position);
         Assert.Equal(new Vector3(36, 2, -10), l.cp.nuevaPosicionCamara);
     }
@@ -238,13 +234,13 @@ public class CheckPoiintTests
     {
         using var l = new Level(5);
         l.Touch(l.spawn5);
-        Assert.True(l.cp.toqueSpawnNivel5 && l.f.Nave.toqueNuevoSpawn);
+        Assert.True(l.cp.toqueSpawnNivel5 && l.Nave.toqueNuevoSpawn);
         Assert.Same(Lit, l.marker5.sprite);
         Assert.True(l.launcher.activeSelf);
         Assert.Equal(new Vector3(25, 4, 0), l.cp.posicionAIrse);
-        l.f.Frames(130);
+        l.Frames(130);
         Assert.Equal(new Vector3(0, 0, -10), l.camera.transform.position);
         l.Crash();
-        Assert.Equal(new Vector3(25, 4, 0), l.Ship);
+        Assert.Equal(new Vector3(25, 4, 0), l.ShipAt);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using SaucerHop.Platform;
-using SaucerHop.Tests.Progress;
 
 namespace SaucerHop.Tests.Checkpoints;
 

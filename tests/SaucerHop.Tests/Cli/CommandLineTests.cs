@@ -115,4 +115,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, bad.code);
         Assert.Contains("usage:", bad.stderr);
     }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_scenes_and_a_folder_without_scenes_fails_validate()
+    {
+        Scene("Menu", Menu);
+        Scene("Nivel 1", Menu);
+        var r = Run(["simulate", "--scene", "Nivel 2", "--frames", "1"]);
+        Assert.Equal(2, r.code);
+        Assert.Contains("no scene named 'Nivel 2' (did you mean 'Nivel 1'?); the scenes are: 'Menu', 'Nivel 1'", r.stderr);
+        Assert.DoesNotContain("usage:", r.stderr);
+
+        File.Delete(Path.Combine(root, "scenes", "Menu.yaml"));
+        File.Delete(Path.Combine(root, "scenes", "Nivel 1.yaml"));
+        var v = Run(["validate", root]);
+        Assert.Equal(3, v.code);
+        Assert.Contains("no scene files", v.stderr);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class SceneContentTests : IDisposable
     static IEnumerable<(string, float, bool, int)> LevelRows()
     {
         foreach (var row in Levels)
-            yield return ((string)row[0], (float)row[1], (bool)row[2], (int)row[3]);
+            yield return row.Data;
     }
 
     [Theory]

@@ -73,22 +73,29 @@ public sealed class DesktopPlayTests : IDisposable
 
     static int Frame(Output run, string message) => run.events.First(e => e.line.Contains(message)).frame;
 
-    public enum When { MidHop, CrashInputPause, GoalSequence }
+    public enum When { MidHop, CrashInputPause, GoalSequence, Interstitial }
 
     [Theory]
     [InlineData(When.MidHop, 12)]
     [InlineData(When.CrashInputPause, 90)]
     [InlineData(When.GoalSequence, 45)]
+    [InlineData(When.Interstitial, 30)]
     public void A_paused_and_resumed_run_prints_the_unpaused_values_shifted_by_the_paused_frames(When when, int paused)
     {
-        var (script, frames) = when == When.GoalSequence ? (Recorded(), 2450) : (CrashScript, 260);
+        var (script, frames) = when switch
+        {
+            When.GoalSequence => (Recorded(), 2450),
+            When.Interstitial => (Recorded() + "\n2400 ad close\n", 2600),
+            _ => (CrashScript, 260),
+        };
         var plain = Simulate(script, frames);
 
         int at = when switch
         {
             When.MidHop => 13,                                          // three frames after the first hop
             When.CrashInputPause => plain.values.First(v => v.Value.Contains("\"Nave/Nave.inputActivo\":false")).Key + 7,
-            _ => Frame(plain, "Guardando datos de niveles completados") + 60,
+            When.GoalSequence => Frame(plain, "Guardando datos de niveles completados") + 60,
+            _ => Frame(plain, "Interstitial ad opened.") + 20,                // the ad covers the screen, time scale 0
         };
         Assert.InRange(at, 2, frames - 100);
 

@@ -12,7 +12,7 @@ public sealed class MenuPlayTests : IDisposable
     public void The_menu_is_the_first_scene_and_its_button_starts_level_one()
     {
         var names = game.content.SceneNames;
-        Assert.Equal("Menu", Platform.Cli.FirstScene(game.content.Scenes, names));
+        Assert.Equal("Menu", Platform.Cli.FirstScene(game.content.Scenes, Program.Environment().firstScenes, names));
         var host = game.Start("Menu");
         host.Step();
         host.scene.Find("Jugar")!.GetComponent<Button>()!.Click();

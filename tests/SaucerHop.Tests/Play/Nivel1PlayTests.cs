@@ -87,11 +87,17 @@ public sealed class Nivel1PlayTests : IDisposable
     [Fact]
     public void The_recorded_play_through_collects_the_golden_ship_completes_the_level_and_returns_to_the_menu()
     {
-        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt"));
-        var run = Simulate(script, 2500, "scene,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
+        // The goal's interstitial opens 3 s after the goal and is closed at frame 2400.
+        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt")) + "\n2400 ad close\n";
+        var run = Simulate(script, 2600, "scene,time,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
 
         int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
-        Assert.Equal([(0, Level), (goal + 4 * 60, "Menu")], run.loads);
+        int opened = run.log.Single(l => l.message == "Interstitial ad opened.").frame;
+        int closed = run.log.Single(l => l.message == "Interstitial ad closed.").frame;
+        Assert.Equal((goal + 3 * 60, 2400), (opened, closed));
+        // The whole game stood still while the ad covered the screen, so the menu comes that much later.
+        Assert.Equal(run[opened + 1].GetProperty("time").GetSingle(), run[closed].GetProperty("time").GetSingle());
+        Assert.Equal([(0, Level), (goal + 4 * 60 + (closed - opened), "Menu")], run.loads);
 
         var atGoal = run[goal];
         Assert.Equal(0, atGoal.GetProperty("Nave/Nave.deaths").GetSingle());
@@ -101,7 +107,7 @@ public sealed class Nivel1PlayTests : IDisposable
         var time = atGoal.GetProperty("Nave/Nave.tiempo").GetString();
         Assert.NotEqual("00:00", time);
         // No crash while the scene waits for the menu: the bay is safe to land in.
-        Assert.Equal(0, run[goal + 4 * 60 - 1].GetProperty("Nave/Nave.deaths").GetSingle());
+        Assert.Equal(0, run[run.loads[1].frame - 1].GetProperty("Nave/Nave.deaths").GetSingle());
 
         var save = Save();
         Assert.True(save.GetProperty("nivelCompletado1").GetBoolean());

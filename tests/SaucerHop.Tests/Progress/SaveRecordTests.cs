@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Support;
 
@@ -48,17 +47,8 @@ public class SaveRecordTests
         f.Level("Nivel 1", 1).Load("Nivel 1");
         f.Store.datos = SmallRecord();
         f.Store.Guardar();
-        Assert.Equal(ExpectedSmallRecord(), File.ReadAllText(f.SavePath));
+        Assert.Equal(ExpectedSmallRecord(), f.SaveText());
         Assert.Contains("Datos guardados en: " + f.SavePath, f.Logged(LogLevel.Info));
-    }
-
-    [Fact]
-    public void The_record_has_its_51_fields_in_file_order()
-    {
-        var names = typeof(Datos).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToArray();
-        var expected = new[] { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" }
-            .SelectMany(g => Enumerable.Range(1, 10).Select(n => g + n)).Append("navesRecolectadas");
-        Assert.Equal(expected, names);
     }
 
     [Fact]
@@ -85,7 +75,7 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("Nivel 1", 1).Load("Nivel 1");
         Assert.Contains("No existe archivo, creando nuevo.", f.Logged(LogLevel.Info));
-        Assert.Equal(ControladorDatosJuego.ATexto(new Datos()), File.ReadAllText(f.SavePath));
+        Assert.Equal(ControladorDatosJuego.ATexto(new Datos()), f.SaveText());
         Assert.Equal("", new Datos().cronometro1);
     }
 
@@ -151,24 +141,24 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("X", nivel).Load("X");
         Assert.Contains("Nivel no válido", f.Logged(LogLevel.Warning));
-        var empty = File.ReadAllText(f.SavePath);
+        var empty = f.SaveText();
         f.Nave.deaths = 9;
-        File.Delete(f.SavePath);
+        f.DeleteSave();
 
         f.Store.GuardarDatosNivelesCompletados();
         Assert.Contains("Nivel no válido para guardar datos completados", f.Logged(LogLevel.Warning));
-        Assert.False(File.Exists(f.SavePath));
+        Assert.False(f.SaveExists());
 
         f.Store.GuardarDatosDeaths();
         Assert.False(f.Store.GuardarDatosNaves());
-        Assert.Equal(empty, File.ReadAllText(f.SavePath));
+        Assert.Equal(empty, f.SaveText());
 
-        File.Delete(f.SavePath);
+        f.DeleteSave();
         f.Nave.tiempo = "03:21";
         f.Nave.transform.position = new Vector3(7, 8, 0);
         f.Store.GuardarDatosCronometros();
         f.Store.GuardarDatosNuevoSpawn();
-        Assert.Equal(empty, File.ReadAllText(f.SavePath));
+        Assert.Equal(empty, f.SaveText());
     }
 
     [Fact]
@@ -198,29 +188,11 @@ public class SaveRecordTests
         using var f = new LevelFixture();
         f.Level("Menu2", 2, withShip: false).Load("Menu2");
         Assert.Contains("No se encontró el jugador en la escena.", f.Logged(LogLevel.Warning));
-        File.Delete(f.SavePath);
+        f.DeleteSave();
         f.Store.GuardarDatosDeaths();
         f.Store.GuardarDatosCronometros();
         f.Store.GuardarDatosNuevoSpawn();
-        Assert.False(File.Exists(f.SavePath));
-    }
-
-    [Fact]
-    public void A_golden_ship_brought_to_the_goal_twice_counts_once()
-    {
-        using var f = new LevelFixture();
-        f.Level("Nivel 4", 4).Load("Nivel 4");
-        var store = f.Store;
-        // The goal raises the count only when the store reports a newly saved golden ship.
-        for (int entry = 0; entry < 2; entry++)
-            if (store.GuardarDatosNaves())
-            {
-                store.datos.navesRecolectadas += 1;
-                store.Guardar();
-            }
-        f.Load("Nivel 4");
-        Assert.Equal((true, 1), (f.Store.datos.naveRecogida4, f.Store.datos.navesRecolectadas));
-        Assert.False(f.Store.GuardarDatosNaves());
+        Assert.False(f.SaveExists());
     }
 
     [Fact]

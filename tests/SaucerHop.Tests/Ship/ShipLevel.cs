@@ -4,40 +4,15 @@ using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Ship;
 
-/// <summary>Input for the next frame only: touches, mouse and keys set by the test.</summary>
-public sealed class FrameInput : IInputSource
-{
-    readonly List<(TouchPhase phase, Vector2 position)> touches = new();
-    readonly List<KeyCode> keys = new();
-    (Vector2 position, bool held, bool pressed, bool released)? mouse;
-
-    public FrameInput Touch(TouchPhase phase, float x, float y) { touches.Add((phase, new Vector2(x, y))); return this; }
-    public FrameInput Mouse(float x, float y, bool held, bool pressed = false, bool released = false)
-    { mouse = (new Vector2(x, y), held, pressed, released); return this; }
-    public FrameInput Key(params KeyCode[] pressed) { keys.AddRange(pressed); return this; }
-
-    public void Fill(InputSnapshot input, GameHost host)
-    {
-        for (int i = 0; i < touches.Count; i++) input.AddTouch(touches[i].phase, touches[i].position, i);
-        if (mouse is { } m) input.SetMouse(m.position, m.held, m.pressed, m.released);
-        foreach (var k in keys) input.SetKey(k, held: true, pressed: true, released: false);
-        touches.Clear(); keys.Clear(); mouse = null;
-    }
-}
-
 /// <summary>
 /// A small level built in code around the ship: camera, progress store, HUD labels, the
 /// power-up dots, the goal sprites, a screen transition and the sound and particle templates. The screen is
 /// 1280 × 720 pixels, so viewport x 0.45 is pixel 576 and 0.55 is pixel 704.
 /// </summary>
-public sealed class ShipLevel : IDisposable
+public sealed class ShipLevel : LevelFixture
 {
     public const string LevelName = "Nivel 1";
-    public const float Frame = 1f / 60f;
 
-    readonly TempFolder folder = new("ship");
-    public readonly GameHost host;
-    public readonly FrameInput input = new();
     readonly Action<Scene, ShipLevel>? extra;
 
     public Nave nave = null!;
@@ -48,35 +23,21 @@ public sealed class ShipLevel : IDisposable
     public ControladorDatosJuego store = null!;
     public Button menuButton = null!;
 
-    /// <summary>Counts the copies made of each template by its name.</summary>
-    public readonly Dictionary<string, int> copies = new();
-
     /// <param name="configure">Changes the ship's settings before the scene's hooks run.</param>
     /// <param name="extra">Adds more objects to the level.</param>
-    public ShipLevel(Action<Nave>? configure = null, Action<Scene, ShipLevel>? extra = null)
+    public ShipLevel(Action<Nave>? configure = null, Action<Scene, ShipLevel>? extra = null) : base(purpose: "ship")
     {
         this.extra = extra;
-        var source = new CodeScenes()
-            .Add(LevelName, s => Build(s, configure))
-            .Add("Menu", s => s.CreateObject("Menu Root"));
-        host = QuietHost.Create(folder.path, source);
+        levels.Add(LevelName, s => Build(s, configure));
         Load();
     }
 
     /// <summary>Loads the level afresh and runs its first frame (set-up and one frame hook).</summary>
     public void Load()
     {
-        host.scenes.LoadNow(LevelName);
+        Load(LevelName);
         Step();
     }
-
-    public Template MakeTemplate(string name, Action<SceneObject>? fill = null) => new CodeTemplate(name, s =>
-    {
-        copies[name] = copies.GetValueOrDefault(name) + 1;
-        var o = s.CreateObject(name);
-        fill?.Invoke(o);
-        return o;
-    });
 
     void Build(Scene s, Action<Nave>? configure)
     {
@@ -164,43 +125,13 @@ public sealed class ShipLevel : IDisposable
         return r;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) host.Step(input);
-    }
-
-    /// <summary>Runs frames covering the given seconds of game time.</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
-
-    /// <summary>A touch that begins this frame at the pixel position.</summary>
-    public void Tap(float x, float y = 360f) { input.Touch(TouchPhase.Began, x, y); Step(); }
-
-    public void Keys(params KeyCode[] keys) { input.Key(keys); Step(); }
-
     /// <summary>The ship's tilt in degrees, -180 to 180 (positive is counter-clockwise).</summary>
     public float Tilt => Angles.Signed(Rotations.ZAngle(ship.transform.rotation));
 
-    /// <summary>An object with a collider and tag, for calling the ship's contact hooks.</summary>
-    public static BoxCollider2D Zone(Scene s, string name, string tag, bool trigger = true)
-    {
-        var o = s.CreateObject(name);
-        o.tag = tag;
-        o.AddComponent<SpriteRenderer>();
-        var c = o.AddComponent<BoxCollider2D>();
-        c.isTrigger = trigger;
-        return c;
-    }
-
     public void Enter(Collider2D zone) => Hooks.TriggerEnter(nave, zone);
-    public void Stay(Collider2D zone) => Hooks.Call(nave, "OnTriggerStay", zone);
-    public void Exit(Collider2D zone) => Hooks.Call(nave, "OnTriggerExit", zone);
+    public void Stay(Collider2D zone) => Hooks.TriggerStay(nave, zone);
+    public void Exit(Collider2D zone) => Hooks.TriggerExit(nave, zone);
 
     /// <summary>A solid contact with the object's collider, as the physics step reports it.</summary>
-    public void Collide(Collider2D other) => Hooks.Call(nave, "OnCollisionEnter", new Collision2D(other, other, Vector2.Zero));
-
-    public void Dispose()
-    {
-        host.Dispose();
-        folder.Dispose();
-    }
+    public void Collide(Collider2D other) => Hooks.CollisionEnter(nave, other);
 }

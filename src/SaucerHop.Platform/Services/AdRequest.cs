@@ -1,0 +1,4 @@
+namespace SaucerHop.Platform;
+
+/// <summary>A request for an ad; this service takes no options.</summary>
+public sealed class AdRequest { }

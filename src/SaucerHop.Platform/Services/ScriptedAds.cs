@@ -1,0 +1,265 @@
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// The ads service for <c>simulate</c> and tests: loads complete after a short delay of unscaled
+/// time and fail while the device is offline or while <see cref="AdsSimulation.mode"/> says so;
+/// a full-screen ad stays open until the script's <c>ad close</c>. The desktop
+/// <see cref="HouseAds"/> builds on it and adds the cards drawn in the window.
+/// Completions and events wait in a queue that <see cref="DeliverPending"/> empties between frames.
+/// </summary>
+public class ScriptedAds : IAdsService, IDisposable
+{
+    /// <summary>Unscaled seconds from a request to its answer.</summary>
+    public const float InitializeDelay = 0.1f, LoadDelay = 0.5f;
+
+    protected readonly GameHost host;
+    readonly AdsSimulation simulation;
+    readonly List<(double due, Action deliver)> queue = new();
+    readonly List<(double due, Action deliver)> running = new();
+    readonly List<BannerView> banners = new();
+    int bannerCount;
+
+    public ScriptedAds(GameHost host)
+    {
+        this.host = host;
+        simulation = host.Shared<AdsSimulation>();
+        simulation.CloseRequested += CloseShowing;
+    }
+
+    /// <summary>The full-screen ad on the screen, or null.</summary>
+    public IInterstitialAd? showing => showingAd;
+    InterstitialAd? showingAd;
+
+    /// <summary>How many banner views are loaded and not hidden.</summary>
+    public int visibleBannerCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in banners) if (b.visible) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The banner views that exist (not destroyed), in creation order.</summary>
+    protected int bannerViewCount => banners.Count;
+
+    /// <summary>The i-th banner view when it is loaded and not hidden, else null.</summary>
+    protected IBannerView? VisibleBanner(int i) => banners[i].visible ? banners[i] : null;
+
+    /// <summary>Unscaled seconds since the host started: ads run on the device's clock, not the game's.</summary>
+    protected double now => host.time.realTime;
+
+    public void Initialize(Action<InitializationStatus> onComplete) =>
+        Later(InitializeDelay, () => onComplete(new InitializationStatus("house ads ready")));
+
+    public AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
+    {
+        if (width == AdSize.FullWidth || width <= 0) width = host.screen.width;
+        // A strip about a sixteenth of the width tall, within the usual 50-90 px of adaptive banners.
+        int height = Math.Clamp(width / 16, 50, 90);
+        if (host.screen.height < host.screen.width) height = Math.Min(height, Math.Max(32, host.screen.height / 8));
+        return new AdSize(width, height);
+    }
+
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
+    {
+        var view = new BannerView(this, adUnitId ?? "", size, position, bannerCount++);
+        banners.Add(view);
+        return view;
+    }
+
+    public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, LoadAdError?> onComplete)
+    {
+        var unit = adUnitId ?? "";
+        Later(LoadDelay, () =>
+        {
+            if (LoadFailure() is { } error) onComplete(null, error);
+            else onComplete(new InterstitialAd(this, unit), null);
+        });
+    }
+
+    public void DeliverPending()
+    {
+        // Only what is due now and was queued before this call: a handler that asks for more
+        // gets its answer in a later frame.
+        double t = now;
+        running.Clear();
+        int kept = 0;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            if (queue[i].due <= t) running.Add(queue[i]);
+            else queue[kept++] = queue[i];
+        }
+        queue.RemoveRange(kept, queue.Count - kept);
+        foreach (var (_, deliver) in running) deliver();
+        running.Clear();
+    }
+
+    public void TakeInput(InputSnapshot input)
+    {
+        if (showingAd == null) return;
+        ReadCloseInput(input);
+        // The game does not see the taps and keys that land on a full-screen ad.
+        input.BeginFrame();
+    }
+
+    /// <summary>While a full-screen ad shows: the window's cards read their close button here; the script closes them with <c>ad close</c>.</summary>
+    protected virtual void ReadCloseInput(InputSnapshot input) { }
+
+    /// <summary>Closes the full-screen ad that is showing, as its close button does.</summary>
+    public void CloseShowing()
+    {
+        var ad = showingAd;
+        if (ad == null) return;
+        Later(0, () =>
+        {
+            if (showingAd != ad) return;
+            showingAd = null;
+            ad.state = AdState.Used;
+            ad.RaiseClosed();
+        });
+    }
+
+    /// <summary>Reports a click on the full-screen ad that is showing.</summary>
+    protected void ClickShowing()
+    {
+        var ad = showingAd;
+        if (ad != null) Later(0, () => { if (showingAd == ad) ad.RaiseClicked(); });
+    }
+
+    /// <summary>The card of a banner view; the window draws it.</summary>
+    protected static (string unit, AdSize size, AdPosition position, int serial) Describe(IBannerView view)
+    {
+        var b = (BannerView)view;
+        return (b.adUnitId, b.size, b.position, b.serial);
+    }
+
+    /// <summary>Unscaled seconds the full-screen ad has been open.</summary>
+    protected double showingFor => showingAd == null ? 0 : now - showingAd.openedAt;
+
+    void Later(double delay, Action deliver) => queue.Add((now + delay, deliver));
+
+    LoadAdError? LoadFailure()
+    {
+        if (!host.network.reachable) return new LoadAdError("No network connection.");
+        if (simulation.mode == AdsMode.FailLoad) return new LoadAdError("No fill: no ad is available for this unit.");
+        return null;
+    }
+
+    public virtual void Dispose() => simulation.CloseRequested -= CloseShowing;
+
+    enum AdState { Ready, Opening, Showing, Used }
+
+    sealed class BannerView(ScriptedAds ads, string unit, AdSize size, AdPosition position, int serial) : IBannerView
+    {
+        public readonly AdSize size = size;
+        public readonly AdPosition position = position;
+        public readonly int serial = serial;
+        bool loaded, hidden, destroyed;
+        int loads;
+
+        public string adUnitId => unit;
+        public bool visible => loaded && !hidden && !destroyed;
+
+        public event Action? OnBannerAdLoaded;
+        public event Action<LoadAdError>? OnBannerAdLoadFailed;
+        public event Action<AdValue>? OnAdPaid;
+
+        public void LoadAd(AdRequest request)
+        {
+            if (destroyed) return;
+            int load = ++loads;
+            ads.Later(LoadDelay, () =>
+            {
+                // A destroyed view or a newer request makes this answer stale.
+                if (destroyed || load != loads) return;
+                if (ads.LoadFailure() is { } error)
+                {
+                    loaded = false;
+                    OnBannerAdLoadFailed?.Invoke(error);
+                }
+                else
+                {
+                    loaded = true;
+                    OnBannerAdLoaded?.Invoke();
+                }
+            });
+        }
+
+        public void Show() { if (!destroyed) hidden = false; }
+        public void Hide() { if (!destroyed) hidden = true; }
+
+        public void Destroy()
+        {
+            if (destroyed) return;
+            destroyed = true;
+            ads.banners.Remove(this);
+        }
+
+        /// <summary>House ads earn nothing; tests raise the event by hand.</summary>
+        internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
+    }
+
+    sealed class InterstitialAd(ScriptedAds ads, string unit) : IInterstitialAd
+    {
+        public AdState state = AdState.Ready;
+        public double openedAt;
+        bool destroyed;
+
+        public string adUnitId => unit;
+        public event Action<AdValue>? OnAdPaid;
+        public event Action? OnAdImpressionRecorded;
+        public event Action? OnAdClicked;
+        public event Action? OnAdFullScreenContentOpened;
+        public event Action? OnAdFullScreenContentClosed;
+        public event Action<AdError>? OnAdFullScreenContentFailed;
+
+        public bool CanShowAd() => !destroyed && state == AdState.Ready;
+
+        public void Show()
+        {
+            if (!CanShowAd())
+            {
+                var why = destroyed ? "The ad was destroyed." : "The ad has already been shown.";
+                ads.Later(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError(why)));
+                return;
+            }
+            state = AdState.Opening;
+            ads.Later(0, () =>
+            {
+                if (destroyed) return;
+                if (ads.simulation.mode == AdsMode.FailShow || ads.showingAd != null)
+                {
+                    state = AdState.Used;
+                    var why = ads.showingAd != null ? "Another ad is showing." : "The ad could not be shown full screen.";
+                    OnAdFullScreenContentFailed?.Invoke(new AdError(why));
+                    return;
+                }
+                state = AdState.Showing;
+                openedAt = ads.now;
+                ads.showingAd = this;
+                OnAdFullScreenContentOpened?.Invoke();
+                OnAdImpressionRecorded?.Invoke();
+            });
+        }
+
+        public void Destroy()
+        {
+            if (destroyed) return;
+            destroyed = true;
+            if (ads.showingAd == this) ads.showingAd = null;
+        }
+
+        public void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
+        public void RaiseClicked() => OnAdClicked?.Invoke();
+        internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
+    }
+
+    /// <summary>Raises the paid event of a banner view or interstitial ad of this service (house ads never earn).</summary>
+    public static void RaisePaid(object adOrView, AdValue value)
+    {
+        if (adOrView is BannerView b) b.RaisePaid(value);
+        else if (adOrView is InterstitialAd a) a.RaisePaid(value);
+    }
+}

@@ -1,0 +1,339 @@
+using System.Diagnostics;
+
+namespace SaucerHop.Platform;
+
+/// <summary>
+/// Writes whole files off the game thread. The game hands over a snapshot of a file's bytes
+/// (<see cref="Target.Write"/>, a copy into a buffer the target keeps, so steady play allocates
+/// nothing); one background thread writes it atomically (temporary file, flush, fsync, rename).
+/// The newest snapshot of a file wins and a file's snapshots are written in order. A write that
+/// fails keeps its snapshot and is tried again when the disk allows; the failure is logged once
+/// on the game thread, and so is the recovery. Scene loads and a clean exit wait in
+/// <see cref="Flush"/>.
+/// </summary>
+public sealed class FileWriter : IDisposable
+{
+    /// <summary>How long a failing file waits before the next try, unless a new snapshot or a flush comes first.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+    /// <summary>How long a flush waits at most for a disk that does not answer.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    readonly object gate = new();
+    readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
+    readonly List<Target> order = new();
+    readonly List<Target> changed = new();
+    readonly Log log;
+    readonly string writerId = Guid.NewGuid().ToString("N")[..8];
+    Thread? thread;
+    bool stopping;
+    int changedCount;
+    /// <summary>Why the data folder could not be written at start, or null.</summary>
+    readonly string? folderProblem;
+
+    internal FileWriter(string folder, Log log)
+    {
+        this.log = log;
+        this.folder = folder;
+        folderProblem = PrepareFolder(folder);
+    }
+
+    /// <summary>The data folder this writer cleaned and probed at start.</summary>
+    public string folder { get; }
+
+    /// <summary>
+    /// The target for one file, made once per path; every writer of that file shares it, so its
+    /// snapshots stay in order. <paramref name="failedMessage"/> is logged (error) once when writes
+    /// start failing, followed by the reason in parentheses; <paramref name="recoveredMessage"/>
+    /// (information) when they work again.
+    /// </summary>
+    public Target For(string path, string failedMessage, string? recoveredMessage = null)
+    {
+        var full = Path.GetFullPath(path);
+        lock (gate)
+        {
+            if (!targets.TryGetValue(full, out var t))
+            {
+                t = new Target(this, full, failedMessage, recoveredMessage);
+                if (folderProblem != null && Path.GetDirectoryName(full) == Path.GetFullPath(folder)) t.failure = folderProblem;
+                targets.Add(full, t);
+                order.Add(t);
+            }
+            return t;
+        }
+    }
+
+    /// <summary>Logs, on the game thread, the failures and recoveries the writer has seen since the last call.</summary>
+    public void Poll()
+    {
+        if (Volatile.Read(ref changedCount) == 0) return;
+        lock (gate)
+        {
+            foreach (var t in changed) t.Report();
+            changed.Clear();
+            changedCount = 0;
+        }
+    }
+
+    /// <summary>
+    /// Waits until every snapshot handed over so far is on disk, or its file has failed once more
+    /// since this call (a failing disk is tried at once, not waited out). Returns false when some
+    /// file still holds unwritten changes.
+    /// </summary>
+    public bool Flush()
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(FlushTimeout.TotalSeconds * Stopwatch.Frequency);
+        bool allWritten = true;
+        lock (gate)
+        {
+            foreach (var t in order)
+            {
+                t.flushMark = t.attempts;
+                t.retryNow = true;
+            }
+            Monitor.PulseAll(gate);
+            foreach (var t in order)
+            {
+                while (t.busy && !(t.failure != null && t.attempts > t.flushMark && !t.writing))
+                {
+                    var left = deadline - Stopwatch.GetTimestamp();
+                    if (left <= 0 || thread == null) break;
+                    Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                }
+                if (t.busy) allWritten = false;
+            }
+        }
+        Poll();
+        return allWritten;
+    }
+
+    /// <summary>Files whose latest snapshot could not be written, with the reason.</summary>
+    public IReadOnlyList<(string path, string reason)> Unwritten()
+    {
+        var list = new List<(string, string)>();
+        lock (gate)
+            foreach (var t in order)
+                if (t.busy) list.Add((t.path, t.failure ?? "the disk did not answer"));
+        return list;
+    }
+
+    /// <summary>Writes what is pending (see <see cref="Flush"/>) and stops the thread.</summary>
+    public void Dispose()
+    {
+        Flush();
+        Thread? t;
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+            t = thread;
+        }
+        t?.Join(TimeSpan.FromSeconds(1));
+    }
+
+    // ---- the game thread's side of a target ----
+
+    /// <summary>One file written by the writer.</summary>
+    public sealed class Target
+    {
+        readonly FileWriter owner;
+        internal readonly string backupPath, tempPath, backupTempPath;
+        readonly string failedMessage;
+        readonly string? recoveredMessage;
+
+        // Guarded by owner.gate.
+        internal byte[] pending = new byte[4096], inflight = new byte[4096];
+        internal int pendingLength;
+        internal bool hasPending, pendingBackup, writing, retryNow;
+        internal long attempts, flushMark, nextTry;
+        internal string? failure, backupFailure;
+
+        // Game thread only: what has been logged.
+        bool failureLogged, backupFailureLogged;
+
+        internal Target(FileWriter owner, string path, string failedMessage, string? recoveredMessage)
+        {
+            this.owner = owner;
+            this.path = path;
+            this.failedMessage = failedMessage;
+            this.recoveredMessage = recoveredMessage;
+            backupPath = path + ".bak";
+            var dir = Path.GetDirectoryName(path)!;
+            var stem = $".{Path.GetFileName(path)}.{Environment.ProcessId}.{owner.writerId}";
+            tempPath = Path.Combine(dir, stem + ".tmp");
+            backupTempPath = Path.Combine(dir, stem + ".bak.tmp");
+        }
+
+        /// <summary>The full path of the file.</summary>
+        public string path { get; }
+
+        /// <summary>True while the game knows this file's writes are failing (its failure has been logged).</summary>
+        public bool failing => failureLogged;
+
+        internal bool busy => hasPending || writing;
+
+        /// <summary>
+        /// Hands over the file's new contents; with <paramref name="keepBackup"/> the file now on disk
+        /// becomes "name.bak" first. Returns at once. A known failure is logged here, once.
+        /// </summary>
+        public void Write(ReadOnlySpan<byte> bytes, bool keepBackup = false)
+        {
+            lock (owner.gate)
+            {
+                if (pending.Length < bytes.Length) pending = new byte[Math.Max(bytes.Length, pending.Length * 2)];
+                bytes.CopyTo(pending);
+                pendingLength = bytes.Length;
+                // A snapshot that replaces an unwritten one keeps a backup only if both would:
+                // the older one may have known that the file on disk is not worth keeping.
+                pendingBackup = hasPending ? pendingBackup && keepBackup : keepBackup;
+                hasPending = true;
+                retryNow = true;
+                owner.StartThread();
+                Monitor.PulseAll(owner.gate);
+                Report();
+            }
+        }
+
+        /// <summary>The newest contents not yet on disk (a failing disk), for readers that must see them.</summary>
+        public byte[]? Unwritten()
+        {
+            lock (owner.gate)
+            {
+                if (hasPending) return pending.AsSpan(0, pendingLength).ToArray();
+                return null;
+            }
+        }
+
+        /// <summary>Logs a change of the failure state once; called under the writer's lock.</summary>
+        internal void Report()
+        {
+            if (failure != null && !failureLogged)
+            {
+                failureLogged = true;
+                owner.log.Error($"{failedMessage} ({failure})");
+            }
+            else if (failure == null && failureLogged)
+            {
+                failureLogged = false;
+                if (recoveredMessage != null) owner.log.Info(recoveredMessage);
+            }
+            if (backupFailure != null && !backupFailureLogged)
+            {
+                backupFailureLogged = true;
+                owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}); the file itself is still written");
+            }
+            else if (backupFailure == null) backupFailureLogged = false;
+        }
+    }
+
+    // ---- the writer thread ----
+
+    void StartThread()
+    {
+        if (thread != null || stopping) return;
+        thread = new Thread(Run) { IsBackground = true, Name = "SaucerHop file writer" };
+        thread.Start();
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            Target t;
+            int length;
+            bool backup;
+            lock (gate)
+            {
+                Target? next;
+                while ((next = NextDue(out var wait)) == null)
+                {
+                    if (stopping) return;
+                    if (wait == long.MaxValue) Monitor.Wait(gate);
+                    else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)wait / Stopwatch.Frequency)));
+                }
+                t = next;
+                (t.inflight, t.pending) = (t.pending, t.inflight);
+                length = t.pendingLength;
+                backup = t.pendingBackup;
+                t.hasPending = false;
+                t.writing = true;
+                t.retryNow = false;
+            }
+
+            string? backupProblem = null;
+            string? problem = WriteOnce(t, length, backup, ref backupProblem);
+
+            lock (gate)
+            {
+                t.writing = false;
+                t.attempts++;
+                if (problem != null && !t.hasPending)
+                {
+                    // Keep the snapshot for the next try.
+                    (t.inflight, t.pending) = (t.pending, t.inflight);
+                    t.pendingLength = length;
+                    t.pendingBackup = backup;
+                    t.hasPending = true;
+                }
+                bool wasFailing = t.failure != null, backupWasFailing = t.backupFailure != null;
+                t.failure = problem;
+                if (backup) t.backupFailure = backupProblem;
+                t.nextTry = Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
+                if (wasFailing != (problem != null) || backupWasFailing != (t.backupFailure != null))
+                {
+                    changed.Add(t);
+                    changedCount = changed.Count;
+                }
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>The next target to write, or null and how many ticks until a failing one may be tried again.</summary>
+    Target? NextDue(out long wait)
+    {
+        wait = long.MaxValue;
+        long now = Stopwatch.GetTimestamp();
+        foreach (var t in order)
+        {
+            if (!t.hasPending || t.writing) continue;
+            if (t.failure == null || t.retryNow || now >= t.nextTry) return t;
+            wait = Math.Min(wait, t.nextTry - now);
+        }
+        return null;
+    }
+
+    /// <summary>One atomic write; returns null when it worked, else the reason. Never throws.</summary>
+    static string? WriteOnce(Target t, int length, bool backup, ref string? backupProblem)
+    {
+        try
+        {
+            if (backup && File.Exists(t.path))
+                backupProblem = AtomicFile.TryCopy(t.path, t.backupPath, t.backupTempPath);
+            AtomicFile.Write(t.path, t.tempPath, t.inflight.AsSpan(0, length));
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    // ---- start-up ----
+
+    /// <summary>Creates the folder, removes temporary files that killed runs left behind, and probes that it can be written.</summary>
+    static string? PrepareFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.RemoveLeftovers(folder);
+            var probe = Path.Combine(folder, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using SaucerHop.Platform;
+
+namespace SaucerHop;
+
+/// <summary>
+/// A straight missile: flies with the velocity its launcher gave it, crashes the ship, breaks
+/// cracked and secret blocks and explodes on the ground. A diving ship knocks it down.
+/// </summary>
+public sealed class Misil : Component
+{
+    /// <summary>Burst created where the missile explodes.</summary>
+    public Template? particulasCollision;
+    /// <summary>Explosion sound.</summary>
+    public Template? sonidoCollision;
+    /// <summary>Extra sound when a secret block breaks.</summary>
+    public Template? sonidoSecrect;
+    /// <summary>The missile can still crash the ship; false for good once a diving ship knocked it down.</summary>
+    public bool puedeTocarCollisionMisil = true;
+    public Rigidbody2D? rb2D;
+    /// <summary>Burst when a diving ship knocks the missile down.</summary>
+    public Template? particulasGolpeaMisil;
+    /// <summary>Seconds before the solid collider comes on, so a shot does not hit whoever fired it.</summary>
+    public float retrasoDeActivarCollider;
+
+    /// <summary>Seconds a missile lives once armed.</summary>
+    static readonly WaitForSeconds Lifetime = new(10f);
+
+    protected override void Start()
+    {
+        rb2D = GetComponent<Rigidbody2D>();
+        GetComponent<BoxCollider2D>()!.enabled = false;
+        StartCoroutine(ActivarCollider());
+    }
+
+    IEnumerator ActivarCollider()
+    {
+        yield return new WaitForSeconds(retrasoDeActivarCollider);
+        GetComponent<BoxCollider2D>()!.enabled = true;
+        yield return Lifetime;
+        Destroy(sceneObject);
+    }
+
+    protected override void OnCollisionEnter(Collision2D collision)
+    {
+        var other = collision.sceneObject;
+        switch (other.tag)
+        {
+            case Names.Tags.Secreto:
+                Instantiate(sonidoCollision!, transform.position, transform.rotation);
+                Instantiate(sonidoSecrect!, transform.position, transform.rotation);
+                Instantiate(particulasCollision!, transform.position, transform.rotation);
+                Instantiate(particulasCollision!, other.transform.position, other.transform.rotation);
+                other.SetActive(false);
+                Destroy(sceneObject);
+                break;
+            case Names.Tags.Grieta:
+                Instantiate(sonidoCollision!, transform.position, transform.rotation);
+                Instantiate(particulasCollision!, transform.position, transform.rotation);
+                other.SetActive(false);
+                Destroy(sceneObject);
+                break;
+            case Names.Tags.Suelo:
+            case Names.Tags.SueloCheckpoint:
+            case Names.Tags.Cabeza:
+            case Names.Tags.BullMisil:
+                Instantiate(sonidoCollision!, transform.position, transform.rotation);
+                Instantiate(particulasCollision!, transform.position, transform.rotation);
+                Destroy(sceneObject);
+                break;
+            case Names.Tags.Player:
+                if (puedeTocarCollisionMisil)
+                {
+                    other.GetComponent<Nave>()!.ChocaSuelo();
+                    Destroy(sceneObject);
+                }
+                break;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider2D other) =>
+        KnockDown.Apply(this, other, particulasGolpeaMisil, rb2D, ref puedeTocarCollisionMisil);
+}

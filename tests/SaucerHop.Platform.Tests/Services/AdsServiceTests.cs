@@ -1,0 +1,144 @@
+namespace SaucerHop.Platform.Tests.Services;
+
+/// <summary>The scripted ads service: answers come only between frames, and follow the network and the simulation switches.</summary>
+public sealed class AdsServiceTests
+{
+    static void Frames(GameHost host, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Ceiling(seconds * 60f) + 1; i < n; i++) host.Step();
+    }
+
+    [Fact]
+    public void Completions_wait_for_the_next_frame_boundary_and_never_run_inside_the_call()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var events = new List<string>();
+        host.ads.Initialize(s => events.Add("init " + s));
+        host.ads.LoadInterstitialAd("unit", new AdRequest(), (ad, error) => events.Add(ad != null ? "loaded" : "failed"));
+        Assert.Empty(events);
+        Frames(host, ScriptedAds.LoadDelay);
+        Assert.Equal(["init house ads ready", "loaded"], events);
+    }
+
+    [Theory]
+    [InlineData(AdsMode.Ok, true, "loaded")]
+    [InlineData(AdsMode.FailLoad, true, "No fill: no ad is available for this unit.")]
+    [InlineData(AdsMode.Ok, false, "No network connection.")]
+    [InlineData(AdsMode.FailShow, true, "loaded")]
+    public void Banner_loads_follow_the_mode_and_the_network(AdsMode mode, bool online, string expected)
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        host.Shared<AdsSimulation>().mode = mode;
+        host.network.reachable = online;
+        var view = host.ads.CreateBannerView("b", host.ads.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth), AdPosition.Bottom);
+        string? got = null;
+        view.OnBannerAdLoaded += () => got = "loaded";
+        view.OnBannerAdLoadFailed += e => got = e.GetMessage();
+        view.LoadAd(new AdRequest());
+        Frames(host, ScriptedAds.LoadDelay);
+        Assert.Equal(expected, got);
+        var ads = (ScriptedAds)host.ads;
+        Assert.Equal(expected == "loaded" ? 1 : 0, ads.visibleBannerCount);
+        view.Hide();
+        Assert.Equal(0, ads.visibleBannerCount);
+    }
+
+    [Fact]
+    public void A_destroyed_or_reloaded_banner_drops_the_stale_answer()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var size = new AdSize(1280, 80);
+        var destroyed = host.ads.CreateBannerView("a", size, AdPosition.Bottom);
+        var reloaded = host.ads.CreateBannerView("b", size, AdPosition.Bottom);
+        int answers = 0;
+        destroyed.OnBannerAdLoaded += () => answers++;
+        reloaded.OnBannerAdLoaded += () => answers++;
+        destroyed.LoadAd(new AdRequest());
+        reloaded.LoadAd(new AdRequest());
+        destroyed.Destroy();
+        destroyed.Destroy();
+        host.Step();
+        reloaded.LoadAd(new AdRequest());
+        Frames(host, ScriptedAds.LoadDelay);
+        Assert.Equal(1, answers);
+    }
+
+    static IInterstitialAd LoadedAd(GameHost host)
+    {
+        IInterstitialAd? loaded = null;
+        host.ads.LoadInterstitialAd("i", new AdRequest(), (ad, _) => loaded = ad);
+        Frames(host, ScriptedAds.LoadDelay);
+        return loaded!;
+    }
+
+    [Fact]
+    public void An_interstitial_opens_stays_until_ad_close_and_keeps_input_from_the_game()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var ad = LoadedAd(host);
+        var events = new List<string>();
+        ad.OnAdFullScreenContentOpened += () => events.Add("opened");
+        ad.OnAdImpressionRecorded += () => events.Add("impression");
+        ad.OnAdFullScreenContentClosed += () => events.Add("closed");
+        Assert.True(ad.CanShowAd());
+        ad.Show();
+        Assert.False(ad.CanShowAd());
+        Assert.Empty(events);
+        host.Step();
+        Assert.Equal(["opened", "impression"], events);
+
+        var script = InputScript.Parse("1 key Space\n", "test", new WatchTypes([]));
+        host.Step(script);
+        Assert.False(host.input.GetKeyDown(KeyCode.Space));
+        Frames(host, 30f);
+        Assert.Equal(2, events.Count);
+
+        host.Shared<AdsSimulation>().RequestClose();
+        host.Step();
+        Assert.Equal(["opened", "impression", "closed"], events);
+        Assert.Null(((ScriptedAds)host.ads).showing);
+    }
+
+    [Fact]
+    public void A_show_that_cannot_happen_reports_failed_to_open()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var failures = new List<string>();
+
+        host.Shared<AdsSimulation>().mode = AdsMode.FailShow;
+        var failing = LoadedAd(host);
+        failing.OnAdFullScreenContentFailed += e => failures.Add(e.GetMessage());
+        failing.Show();
+        host.Step();
+
+        host.Shared<AdsSimulation>().mode = AdsMode.Ok;
+        var destroyed = LoadedAd(host);
+        destroyed.OnAdFullScreenContentFailed += e => failures.Add(e.GetMessage());
+        destroyed.Destroy();
+        destroyed.Destroy();
+        destroyed.Show();
+        host.Step();
+
+        Assert.Equal(["The ad could not be shown full screen.", "The ad was destroyed."], failures);
+        Assert.Null(((ScriptedAds)host.ads).showing);
+    }
+
+    [Fact]
+    public void The_network_override_wins_over_the_source_until_cleared()
+    {
+        var status = new NetworkStatus();
+        var source = new ScriptedReachability { reachable = false };
+        status.UseSource(source);
+        Assert.False(status.reachable);
+        status.reachable = true;
+        Assert.True(status.reachable);
+        status.ClearOverride();
+        source.reachable = true;
+        Assert.True(status.reachable);
+    }
+}

@@ -1,0 +1,16 @@
+namespace SaucerHop.Platform.Tests.Window;
+
+/// <summary>
+/// Window tests need a display: without one they are reported as skipped, with the reason. Where a
+/// display is promised (CI under Xvfb sets SAUCERHOP_DISPLAY_REQUIRED), a missing one fails the test.
+/// </summary>
+static class Display
+{
+    public static void Require()
+    {
+        if (RaylibBackend.DisplayAvailable(out var why)) return;
+        if (Environment.GetEnvironmentVariable("SAUCERHOP_DISPLAY_REQUIRED") is { Length: > 0 } and not "0")
+            Assert.Fail($"a display was required, but none is available: {why}");
+        Assert.Skip($"no display: {why}");
+    }
+}

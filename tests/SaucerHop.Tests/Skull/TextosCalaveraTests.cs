@@ -1,0 +1,179 @@
+using System.Numerics;
+using SaucerHop.Platform;
+using SaucerHop.Tests.Play;
+using SaucerHop.Tests.Support;
+
+namespace SaucerHop.Tests.Skull;
+
+/// <summary>The skull in "Nivel 1"'s HUD: its welcome at 3 s, its mockery at every seventh death, its languages.</summary>
+public sealed class TextosCalaveraTests : IDisposable
+{
+    readonly ShippedGame game = new();
+    public void Dispose() => game.Dispose();
+
+    const int Second = 60;
+
+    sealed class Skull
+    {
+        public readonly GameHost host;
+        public readonly TextosCalavera calavera;
+        public readonly Nave nave;
+        public Skull(GameHost host)
+        {
+            this.host = host;
+            calavera = host.scenes.activeScene!.FindObjectOfType<TextosCalavera>()!;
+            nave = host.scenes.activeScene!.FindWithTag("Player")!.GetComponent<Nave>()!;
+        }
+        public bool Showing => calavera.cuadroTextos!.activeSelf;
+        public string Text => calavera.textoDeFrases!.text;
+        public void Step(int frames = 1) { for (int i = 0; i < frames; i++) host.Step(); }
+    }
+
+    /// <summary>"Nivel 1" at its first frame; <paramref name="idioma"/> null leaves the language unset.</summary>
+    Skull Start(string? idioma = "Inglés", float deaths = 0f)
+    {
+        var host = game.Start("Nivel 1");
+        if (idioma != null) host.prefs.SetString("IdiomaSeleccionado", idioma);
+        var skull = new Skull(host);
+        skull.nave.deaths = deaths;   // as if the save file held this count
+        skull.Step();
+        return skull;
+    }
+
+    [Theory]
+    [InlineData("Español", "Modo serio: DESACTIVADO (porque la vida ya es aburrida)", "7 muertes... y contando", "Próximo intento: año 2045")]
+    [InlineData("Italiano", "Modalità serietà: DISATTIVATA (perché la vita è già noiosa)", "7 morti... e continua", "Prossimo tentativo: anno 2045")]
+    [InlineData("Portugués", "Modo sério: DESATIVADO (porque a vida já é chata)", "7 mortes... e contando", "Próxima tentativa: ano 2045")]
+    [InlineData("Inglés", "Serious mode: DEACTIVATED (because life's already boring enough)", "7 deaths... and counting", "See you next respawn... in 2045")]
+    [InlineData("Klingon", "Serious mode: DEACTIVATED (because life's already boring enough)", "7 deaths... and counting", "See you next respawn... in 2045")]
+    [InlineData(null, "Serious mode: DEACTIVATED (because life's already boring enough)", "7 deaths... and counting", "See you next respawn... in 2045")]
+    public void The_phrases_come_in_the_stored_language_in_table_order(string? idioma, string welcome0, string mock5, string mock29)
+    {
+        var skull = Start(idioma);
+
+        Assert.Equal(10, skull.calavera.frasesDeBienvenida.Count);
+        Assert.Equal(30, skull.calavera.frasesDeBurla.Count);
+        Assert.Equal(welcome0, skull.calavera.frasesDeBienvenida[0]);
+        Assert.Equal(mock5, skull.calavera.frasesDeBurla[5]);
+        Assert.Equal(mock29, skull.calavera.frasesDeBurla[29]);
+        Assert.All(skull.calavera.frasesDeBurla, f => Assert.DoesNotContain("skull.", f));
+    }
+
+    [Fact]
+    public void The_welcome_shows_at_three_seconds_for_five_with_one_hop_and_the_voice()
+    {
+        var skull = Start("Español");
+        var image = skull.calavera.imagenCalavera!;
+        var rest = image.anchoredPosition;
+        var voice = skull.calavera.audioSource!;
+
+        skull.Step(3 * Second - 1);
+        Assert.False(skull.Showing);
+        skull.Step();
+        Assert.True(skull.Showing);
+        Assert.Contains(skull.Text, skull.calavera.frasesDeBienvenida);
+        Assert.True(voice.isPlaying);
+        Assert.Equal(rest + new Vector2(0f, 20f), image.anchoredPosition);
+
+        skull.Step(Second / 5);
+        Assert.Equal(rest, image.anchoredPosition);
+
+        skull.Step(5 * Second - Second / 5 - 1);
+        Assert.True(skull.Showing);
+        skull.Step();
+        Assert.False(skull.Showing);
+        Assert.False(skull.calavera.mensajeEnProgreso);
+    }
+
+    [Fact]
+    public void The_ship_inside_the_skulls_zone_at_three_seconds_silences_the_welcome_for_good()
+    {
+        var skull = Start();
+        Hooks.TriggerEnter(skull.calavera, skull.nave.GetComponent<BoxCollider2D>()!);
+        skull.Step(4 * Second);
+        Hooks.TriggerExit(skull.calavera, skull.nave.GetComponent<BoxCollider2D>()!);
+        skull.Step(10 * Second);
+        Assert.False(skull.Showing);
+        Assert.Equal("", skull.Text);
+    }
+
+    /// <summary>Runs frames and counts how often the speech box comes up.</summary>
+    static int Shows(Skull skull, int frames)
+    {
+        int shows = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bool before = skull.Showing;
+            skull.Step();
+            if (!before && skull.Showing) shows++;
+        }
+        return shows;
+    }
+
+    [Theory]
+    [InlineData(new[] { 7f, 8f, 14f }, 2)]
+    [InlineData(new[] { 6f, 7f, 8f, 9f }, 1)]
+    [InlineData(new[] { 7f, 8f, 14f, 15f, 21f }, 3)]
+    [InlineData(new[] { 7f, 14f }, 1)]     // re-armed only by a count that is not a multiple
+    [InlineData(new[] { 1f, 2f, 3f, 4f, 5f, 6f }, 0)]
+    public void Mockeries_come_at_every_multiple_of_seven_and_only_once_each(float[] counts, int mockeries)
+    {
+        var skull = Start();
+        skull.calavera.CancelInvoke();    // no welcome in the way
+        int shows = 0;
+        foreach (var count in counts)
+        {
+            skull.nave.deaths = count;
+            shows += Shows(skull, 6 * Second);    // longer than a phrase
+        }
+        Assert.Equal(mockeries, shows);
+        Assert.All(new[] { skull.Text }, t => Assert.True(t == "" || skull.calavera.frasesDeBurla.Contains(t)));
+    }
+
+    [Fact]
+    public void A_stored_count_of_fourteen_mocks_on_the_first_frame_and_the_welcome_is_skipped()
+    {
+        var skull = Start(deaths: 14f);
+        Assert.True(skull.Showing);
+        var mockery = skull.Text;
+        Assert.Contains(mockery, skull.calavera.frasesDeBurla);
+
+        Assert.Equal(0, Shows(skull, 3 * Second + 1));
+        Assert.Equal(mockery, skull.Text);
+        skull.Step(2 * Second);
+        Assert.False(skull.Showing);
+        Assert.Equal(0, Shows(skull, 5 * Second));
+    }
+
+    [Theory]
+    [InlineData(false, 1)]   // the mockery waits for the welcome to end
+    [InlineData(true, 0)]    // an eighth death before that cancels it
+    public void The_seventh_death_during_the_welcome_mocks_once_the_welcome_ends_unless_another_death_came(bool eighth, int mockeries)
+    {
+        var skull = Start();
+        skull.Step(3 * Second);
+        Assert.True(skull.Showing);
+        var welcome = skull.Text;
+
+        skull.nave.deaths = 7f;
+        skull.Step(Second);
+        Assert.Equal(welcome, skull.Text);
+        if (eighth) skull.nave.deaths = 8f;
+
+        skull.Step(4 * Second);    // the welcome has just ended
+        int shows = Shows(skull, 2);
+        Assert.Equal(mockeries, shows);
+        if (mockeries > 0) Assert.Contains(skull.Text, skull.calavera.frasesDeBurla);
+    }
+
+    [Fact]
+    public void A_crash_in_nivel_1_makes_the_skull_angry()
+    {
+        var skull = Start();
+        skull.nave.ChocaSuelo();
+        skull.Step();
+        var face = skull.calavera.GetComponent<Animator>()!;
+        Assert.Equal("CalaveraEnojada", face.currentState);
+        Assert.Equal("skull_angry", skull.calavera.imagenCalavera!.GetComponent<Image>()!.sprite!.name);
+    }
+}
