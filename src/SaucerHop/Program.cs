@@ -21,13 +21,22 @@ public static class Program
         // The intro opens the game; until the content has one, the menu does.
         firstScenes = [Names.Scenes.Inicio, Names.Scenes.Menu],
         configure = Configure,
+        iconSprite = "ship",
     };
 
     /// <summary>Wires the game into a new host: the levels are where the player may pause, the pause page's menu button goes to the menu.</summary>
     public static void Configure(GameHost host)
     {
         host.menu.canPause = IsLevel;
-        host.menu.menuScene = "Menu";
+        host.menu.menuScene = Names.Scenes.Menu;
+        host.menu.texts = key => HostMenuText(host, key);
+    }
+
+    /// <summary>The host menu's text "pause.title" is texts/desktop.yaml's "pause_title", in the stored language.</summary>
+    static string? HostMenuText(GameHost host, string key)
+    {
+        var name = "desktop." + key.Replace('.', '_');
+        return host.texts.Has(name) ? host.texts.Get(name, Idioma.Columna(Idioma.Leer(host.prefs))) : null;
     }
 
     /// <summary>"Nivel 1" to "Nivel 10".</summary>

@@ -15,6 +15,13 @@ public sealed partial class GameHost
     public bool UseRaylibAudio(bool mute = false)
     {
         if (audioDevice is RaylibAudioDevice) { audioDevice.muted = mute; return true; }
+        // Muted from the start: the sound card is never opened at all.
+        if (mute)
+        {
+            audioDevice.muted = true;
+            log.Info("sound off (--mute): the audio device is not opened");
+            return false;
+        }
         var device = RaylibAudioDevice.TryOpen();
         if (device == null)
         {

@@ -25,6 +25,8 @@ public static class Cli
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
               load and check every scene file of the content folder DIR (default: the game's own)
+          SaucerHop icon --out FILE.png [--size N]
+              write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
         watch entries: Type.field, Name/Type.field, Name.active|position|rotation|scale|text|interactable|sprite|color,
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
@@ -48,6 +50,7 @@ public static class Cli
                 case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
                 case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
                 case "validate": return Validate(args, env, stdout, stderr);
+                case "icon": return IconCommand(new Options(args, 1, ["--out", "--size"], []), env, stderr);
                 default:
                     if (args[0].StartsWith('-')) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
                     throw new UsageException($"unknown command '{args[0]}'");
@@ -134,7 +137,31 @@ public static class Cli
             mute = o.Flag("--mute"),
             fullscreen = o.Flag("--fullscreen"),
             configure = env.configure,
+            icon = library != null ? Icon(env, library) : null,
         }, env, stderr);
+    }
+
+    /// <summary>The icon's sprite, when the game names one and its content has it.</summary>
+    static Sprite? Icon(CliEnvironment env, ContentLibrary library)
+    {
+        if (env.iconSprite == null) return null;
+        try { return library.GetSprite(env.iconSprite); }
+        catch (Exception e) when (e is ContentException or ArgumentException) { return null; }
+    }
+
+    /// <summary><c>icon --out FILE.png [--size N]</c>: the game's icon as a PNG, for desktop packages.</summary>
+    static int IconCommand(Options o, CliEnvironment env, TextWriter stderr)
+    {
+        var outPath = o.Required("--out");
+        int size = o.Int("--size", 256, min: 16);
+        var sprite = Icon(env, new ContentLibrary(env.contentRoot, env.componentAssemblies))
+                     ?? throw new UsageException("the content has no icon sprite");
+        if (!RaylibBackend.SaveIcon(sprite, size, Path.GetFullPath(outPath)))
+        {
+            stderr.WriteLine($"cannot write the icon to {Path.GetFullPath(outPath)}");
+            return Failed;
+        }
+        return Ok;
     }
 
     static int Screenshot(Options o, CliEnvironment env, TextWriter stderr)

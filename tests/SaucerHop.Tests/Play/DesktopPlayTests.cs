@@ -209,4 +209,18 @@ public sealed class DesktopPlayTests : IDisposable
         var prefs = File.ReadAllText(Path.Combine(lastDataDir, "prefs.json"));
         Assert.Contains("\"bindings.HopRight.key1\"", prefs);
     }
+
+    [Fact]
+    public void The_icon_command_writes_the_ship_as_a_square_png()
+    {
+        var env = Program.Environment();
+        env.contentRoot = ShippedGame.ContentRoot;
+        var path = Path.Combine(Fresh(), "icon.png");
+        var errors = new StringWriter();
+        Assert.Equal(0, Platform.Cli.Run(["icon", "--out", path, "--size", "64"], new StringWriter(), errors, env));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // Width and height, big-endian, in the header chunk.
+        Assert.Equal((64, 64), (BitConverter.ToInt32(bytes[16..20].Reverse().ToArray()), BitConverter.ToInt32(bytes[20..24].Reverse().ToArray())));
+    }
 }
