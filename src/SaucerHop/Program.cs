@@ -24,9 +24,11 @@ public static class Program
         iconSprite = "ship",
     };
 
-    /// <summary>Wires the game into a new host: the levels are where the player may pause, the pause page's menu button goes to the menu.</summary>
+    /// <summary>Wires the game into a new host: its ad cards, the levels as where the player may pause, the pause page's menu button and texts.</summary>
     public static void Configure(GameHost host)
     {
+        // The window's house ads show the game's own cards.
+        HouseAdCards.Use(host);
         host.menu.canPause = IsLevel;
         host.menu.menuScene = Names.Scenes.Menu;
         host.menu.texts = key => HostMenuText(host, key);

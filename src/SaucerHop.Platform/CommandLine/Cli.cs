@@ -14,11 +14,13 @@ public static class Cli
     public const string Usage =
         """
         usage:
-          SaucerHop [--scene NAME] [--data-dir DIR] [--offline] [--seed N] [--mute] [--fullscreen]
-              play in a window (from the intro scene unless --scene is given)
+          SaucerHop [--scene NAME] [--data-dir DIR] [--offline] [--seed N] [--mute] [--fullscreen] [--record FILE]
+              play in a window (from the intro scene unless --scene is given); --record writes what the
+              player does as an input script that simulate and screenshot replay (from fresh save data
+              unless --data-dir is given)
           SaucerHop simulate --scene NAME [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
                              [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
-              run headless for N frames (600) of S seconds (1/60) and print JSON lines: the watched
+              run headless for N frames (600) of S seconds (1/60, at most 1) and print JSON lines: the watched
               values every K-th frame and at the last (without --watch or --every only the last),
               log messages and scene loads
           SaucerHop screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
@@ -27,12 +29,16 @@ public static class Cli
               load and check every scene file of the content folder DIR (default: the game's own)
           SaucerHop icon --out FILE.png [--size N]
               write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
+          SaucerHop --version
+              print the version
+        --scene takes a scene name of the content folder, not a path; --data-dir must be a folder or
+        one that can be made; an input script is a regular file (or - for standard input) of at most 8 MiB.
         watch entries: Type.field, Name/Type.field, Name.active|position|rotation|scale|text|interactable|sprite|color,
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
-                       tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, click NAME,
+                       tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, key-down NAME, key-up NAME, click NAME,
                        call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show, pause, resume,
-                       pad BUTTON, pad hold BUTTON N, pad stick X Y, pad connect|disconnect
+                       pad BUTTON, pad hold BUTTON N, pad down|up BUTTON, pad stick X Y, pad connect|disconnect
         exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
         """;
 
@@ -46,6 +52,9 @@ public static class Cli
             {
                 case "-h" or "--help" or "help":
                     stdout.WriteLine(Usage);
+                    return Ok;
+                case "--version" when args.Length == 1:
+                    stdout.WriteLine($"SaucerHop {env.version}");
                     return Ok;
                 case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
                 case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
@@ -69,7 +78,7 @@ public static class Cli
         }
     }
 
-    static readonly string[] WindowValued = ["--scene", "--data-dir", "--seed"];
+    static readonly string[] WindowValued = ["--scene", "--data-dir", "--seed", "--record"];
     static readonly string[] WindowFlags = ["--offline", "--mute", "--fullscreen"];
     static readonly string[] SimulateValued =
         ["--scene", "--frames", "--dt", "--input", "--watch", "--every", "--data-dir", "--seed", "--screen", "--ads"];
@@ -83,7 +92,7 @@ public static class Cli
         var sceneName = o.Required("--scene");
         var types = new WatchTypes(env.componentAssemblies);
         int frames = o.Int("--frames", SimulateOptions.DefaultFrames, min: 1);
-        float dt = o.Seconds("--dt", GameTime.DefaultFrame);
+        float dt = o.Seconds("--dt", GameTime.DefaultFrame, max: MaxFrameSeconds);
         var watch = o.Get("--watch") is { } list ? Watch.Parse(list, types) : Watch.Empty;
         int every = o.Int("--every", 0, min: 1);
         // Without anything watched, frame lines are noise: print only the last unless asked.
@@ -94,6 +103,7 @@ public static class Cli
         var ads = AdsMode.Ok;
         if (o.Get("--ads") is { } mode && !AdsSimulation.TryParseMode(mode, out ads))
             throw new UsageException($"--ads: expected ok, fail-load or fail-show, not '{mode}'");
+        var dataDir = DataDir(o);
         var scenes = SceneSource(env, out var library);
         RequireScene(scenes, sceneName, library);
 
@@ -106,7 +116,7 @@ public static class Cli
             input = input,
             watch = watch,
             every = every,
-            dataDir = o.Get("--data-dir"),
+            dataDir = dataDir,
             seed = seed,
             offline = o.Flag("--offline"),
             screenWidth = w,
@@ -123,12 +133,17 @@ public static class Cli
         if (sceneName != null) RequireScene(scenes, sceneName, library);
         else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
                          ?? throw new UsageException("the content has no scene to start with");
+        var record = o.Get("--record") is { } recordPath ? Path.GetFullPath(recordPath) : null;
+        var given = DataDir(o);
+        // A recording starts where its replay does: fresh save data (unless --data-dir) and the replay's seed.
+        using var dataDir = record != null ? new RunDataFolder(given) : default;
         var host = new HostOptions
         {
-            dataFolder = o.Get("--data-dir"),
+            dataFolder = record != null ? dataDir.path : given,
             offline = o.Flag("--offline"),
             scenes = scenes,
         };
+        if (record != null) host.seed = SimulateOptions.DefaultSeed;
         if (o.Get("--seed") != null) host.seed = o.Int("--seed", 0, min: int.MinValue);
         return OpenWindow(new WindowOptions
         {
@@ -138,6 +153,8 @@ public static class Cli
             fullscreen = o.Flag("--fullscreen"),
             configure = env.configure,
             icon = library != null ? Icon(env, library) : null,
+            recordPath = record,
+            recordDataDir = record != null ? given : null,
         }, env, stderr);
     }
 
@@ -173,10 +190,11 @@ public static class Cli
         var types = new WatchTypes(env.componentAssemblies);
         var input = o.Get("--input") is { } path ? ReadScript(path, env, types) : null;
         var (w, h) = o.Screen("--screen");
+        var given = DataDir(o);
         var scenes = SceneSource(env, out var library);
         RequireScene(scenes, sceneName, library);
 
-        using (var dataDir = new RunDataFolder(o.Get("--data-dir")))
+        using (var dataDir = new RunDataFolder(given))
         {
             return OpenWindow(new WindowOptions
             {
@@ -249,15 +267,75 @@ public static class Cli
         return env.scenes ?? library!.Scenes;
     }
 
-    /// <summary>An unknown scene is an error that lists the scenes there are (when the content folder is known).</summary>
+    /// <summary>
+    /// A scene named on the command line: only the name of a scene of the content folder
+    /// ("Nivel 1", or "sub/name" below scenes/), never a path that leads elsewhere. An unknown
+    /// scene is an error that lists the scenes there are (when the content folder is known).
+    /// </summary>
     static void RequireScene(ISceneSource scenes, string name, ContentLibrary? library)
     {
-        if (scenes.Exists(name)) return;
-        if (library == null) throw new UsageException($"no scene named '{name}'");
+        if (!IsSceneName(name)) throw new UsageException($"--scene: '{Shown(name)}' is not a scene name (a name from the content's scenes folder, without a path)");
+        if (library == null)
+        {
+            if (scenes.Exists(name)) return;
+            throw new UsageException($"no scene named '{name}'");
+        }
         var names = library.SceneNames;
+        if (names.Contains(name, StringComparer.Ordinal)) return;
         var list = names.Count == 0 ? "the content has no scenes" : "the scenes are: " + string.Join(", ", names.Select(n => $"'{n}'"));
-        throw new UsageException($"no scene named '{name}'{Suggest.DidYouMean(name, names)}; {list}", showUsage: false);
+        throw new UsageException($"no scene named '{Shown(name)}'{Suggest.DidYouMean(name, names)}; {list}", showUsage: false);
     }
+
+    /// <summary>A scene name: '/'-separated parts, none empty, "." or "..", no '\\', ':' or control characters.</summary>
+    public static bool IsSceneName(string name)
+    {
+        if (name.Length == 0 || name.Length > 200) return false;
+        foreach (var c in name) if (c == '\\' || c == ':' || char.IsControl(c)) return false;
+        foreach (var part in name.Split('/'))
+            if (part.Length == 0 || part == "." || part == ".." || part.Trim().Length == 0) return false;
+        return !Path.IsPathRooted(name);
+    }
+
+    /// <summary>An argument as it is echoed in a message: at most 80 characters.</summary>
+    static string Shown(string arg) => arg.Length <= 80 ? arg : arg[..77] + "...";
+
+    /// <summary>The longest frame --dt accepts: a longer one would only make the game skip through time.</summary>
+    public const float MaxFrameSeconds = 1f;
+
+    /// <summary>
+    /// --data-dir, checked before the game starts: an existing folder, or a path whose nearest
+    /// existing part is a folder, within the system's limits on names. A file, a device or a path
+    /// below a file is an error. A folder that exists but cannot be written is accepted: the game
+    /// plays on and says that it cannot save.
+    /// </summary>
+    static string? DataDir(Options o)
+    {
+        var dir = o.Get("--data-dir");
+        if (dir == null) return null;
+        if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new UsageException($"--data-dir: '{Shown(dir)}' is not a usable folder ({e.Message})");
+        }
+        const int MaxPath = 4000, MaxName = 255;
+        if (full.Length > MaxPath || full.Split(Path.DirectorySeparatorChar).Any(part => System.Text.Encoding.UTF8.GetByteCount(part) > MaxName))
+            throw new UsageException($"--data-dir: '{Shown(dir)}' is longer than a folder path can be");
+        var kind = RegularFile.Kind(full);
+        if (kind == PathKind.Directory) return dir;
+        if (kind != PathKind.Missing) throw new UsageException($"--data-dir: '{Shown(dir)}' is not a folder");
+        for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+        {
+            var above = RegularFile.Kind(up);
+            if (above == PathKind.Directory) return dir;
+            if (above != PathKind.Missing) throw new UsageException($"--data-dir: cannot make the folder '{Shown(dir)}': '{Shown(up)}' is not a folder");
+        }
+        return dir;
+    }
+
+    /// <summary>Input scripts are a few KB; a larger one is refused, not read into memory.</summary>
+    public const int MaxScriptBytes = 8 << 20;
 
     static InputScript ReadScript(string path, CliEnvironment env, WatchTypes types)
     {
@@ -265,18 +343,32 @@ public static class Cli
         string source = path;
         if (path == "-")
         {
-            text = (env.standardInput ?? Console.In).ReadToEnd();
+            text = ReadBounded(env.standardInput ?? Console.In, MaxScriptBytes)
+                   ?? throw new UsageException($"--input: standard input is larger than {RegularFile.Describe(MaxScriptBytes)}");
             source = "stdin";
         }
         else
         {
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                throw new UsageException($"--input: cannot read '{path}' ({e.GetType().Name})");
-            }
+            var status = RegularFile.Read(path, MaxScriptBytes, out var bytes, out var problem);
+            if (status != ReadStatus.Ok) throw new UsageException($"--input: cannot read '{Shown(path)}' ({problem})");
+            text = new System.Text.UTF8Encoding(false, false).GetString(bytes!);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         }
         return InputScript.Parse(text, source, types);
+    }
+
+    /// <summary>Reads to the end, or null once more than <paramref name="max"/> characters have come.</summary>
+    static string? ReadBounded(TextReader reader, int max)
+    {
+        var sb = new System.Text.StringBuilder();
+        var chunk = new char[8192];
+        int n;
+        while ((n = reader.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (sb.Length + n > max) return null;
+            sb.Append(chunk, 0, n);
+        }
+        return sb.ToString();
     }
 
     static void PrintContentErrors(ContentException e, TextWriter stderr)
@@ -323,12 +415,12 @@ public static class Cli
             return n;
         }
 
-        public float Seconds(string name, float fallback)
+        public float Seconds(string name, float fallback, float max)
         {
             var v = Get(name);
             if (v == null) return fallback;
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
-                throw new UsageException($"{name}: '{v}' is not a positive number of seconds");
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0 || s > max)
+                throw new UsageException($"{name}: '{Shown(v)}' is not a number of seconds above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}");
             return s;
         }
 

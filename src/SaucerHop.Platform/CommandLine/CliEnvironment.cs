@@ -21,4 +21,12 @@ public sealed class CliEnvironment
     public Action<GameHost>? configure;
     /// <summary>Opens the window; null: <see cref="WindowRunner.Run"/>.</summary>
     public Func<WindowOptions, int>? runWindow;
+    /// <summary>What <c>--version</c> prints after the name: the game assembly's version.</summary>
+    public string version = VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>An assembly's informational version (the version and the commit it was built from), else its version.</summary>
+    public static string VersionOf(Assembly? assembly) =>
+        assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? assembly?.GetName().Version?.ToString()
+        ?? "unknown";
 }

@@ -120,6 +120,8 @@ public sealed class InputScript : IInputSource
                 into.Add(new Event(frame + 1, FollowUp, Kind.KeyUp) { key = k });
                 break;
             }
+            case "key-down": into.Add(new Event(frame, Line, Kind.KeyDown) { key = Key(args) }); break;
+            case "key-up": into.Add(new Event(frame, Line, Kind.KeyUp) { key = Key(args) }); break;
             case "hold":
             {
                 var (name, countText) = SplitFirst(args);
@@ -154,7 +156,7 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    /// <summary><c>pad BUTTON</c>, <c>pad hold BUTTON N</c>, <c>pad stick X Y</c>, <c>pad connect</c>, <c>pad disconnect</c>.</summary>
+    /// <summary><c>pad BUTTON</c>, <c>pad hold BUTTON N</c>, <c>pad down BUTTON</c>, <c>pad up BUTTON</c>, <c>pad stick X Y</c>, <c>pad connect</c>, <c>pad disconnect</c>.</summary>
     static void ParsePad(int frame, string args, List<Event> into)
     {
         const int Line = 1, FollowUp = 0;
@@ -162,7 +164,7 @@ public sealed class InputScript : IInputSource
         switch (first)
         {
             case "":
-                throw new FormatException("pad: expected a button, hold BUTTON N, stick X Y, connect or disconnect");
+                throw new FormatException("pad: expected a button, hold BUTTON N, down BUTTON, up BUTTON, stick X Y, connect or disconnect");
             case "connect" or "disconnect":
                 NoArgs(rest, $"pad {first}");
                 into.Add(new Event(frame, Line, Kind.PadConnect) { on = first == "connect" });
@@ -172,6 +174,12 @@ public sealed class InputScript : IInputSource
                 var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length != 2) throw new FormatException($"pad stick: expected X Y (each -1 to 1), got '{rest}'");
                 into.Add(new Event(frame, Line, Kind.PadStick) { point = new Vector2(Axis(parts[0]), Axis(parts[1])) });
+                break;
+            }
+            case "down" or "up":
+            {
+                var b = Button(rest);
+                into.Add(new Event(frame, Line, first == "down" ? Kind.PadDown : Kind.PadUp) { button = b });
                 break;
             }
             case "hold":
@@ -276,6 +284,14 @@ public sealed class InputScript : IInputSource
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 1f))
             throw new FormatException($"{ev}: '{s}' is not a fraction of the screen from 0 to 1");
         return v;
+    }
+
+    /// <summary>The script's name of a key (Left, Enter, ...); null for keys a script cannot name.</summary>
+    public static string? KeyName(KeyCode key)
+    {
+        foreach (var (name, code) in KeyNames)
+            if (code == key) return name;
+        return null;
     }
 
     static KeyCode Key(string name)

@@ -7,6 +7,11 @@ public sealed class GameTime
     public const float DefaultFrame = 1f / 60f;
     /// <summary>Physics advances in fixed steps of this many scaled seconds.</summary>
     public const float FixedStep = 1f / 60f;
+    /// <summary>
+    /// The longest frame in scaled seconds: a longer frame length or a huge time scale is cut
+    /// to it, so one frame never runs more than 60 physics steps and nothing can stall the loop.
+    /// </summary>
+    public const float MaxDeltaTime = 1f;
 
     internal double scaledTime;
     internal double realTime;
@@ -48,7 +53,7 @@ public sealed class GameTime
     internal void BeginFrame()
     {
         frameCount++;
-        deltaTime = frameLength * scale;
+        deltaTime = Math.Min(frameLength * scale, MaxDeltaTime);
         scaledTime += deltaTime;
         realTime += frameLength;
     }

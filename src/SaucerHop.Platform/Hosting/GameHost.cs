@@ -113,6 +113,8 @@ public sealed partial class GameHost : IDisposable
         time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
+        // A full-screen ad takes the frame's taps and keys (its close button) before the game or the pause keys see them.
+        if (!menu.isOpen) adsService.TakeInput(input);
         input.ApplyBindings(bindings);
         // Paused, or pausing now: the menu takes this frame's input, the clock goes back and no game frame runs.
         if (menu.Update())
@@ -120,8 +122,6 @@ public sealed partial class GameHost : IDisposable
             time.Restore(clock);
             return;
         }
-        // A full-screen ad takes the frame's taps and keys (its close button) before the game sees them.
-        adsService.TakeInput(input);
         var s = scene;
 
         physicsOwed += time.deltaTime;
@@ -151,8 +151,9 @@ public sealed partial class GameHost : IDisposable
         log.Info("quit requested");
     }
 
-    /// <summary>Sets the unscaled length of a frame (1/60 s in play).</summary>
-    public void SetFrameLength(float seconds) => time.frameLength = seconds;
+    /// <summary>Sets the unscaled length of a frame (1/60 s in play), at most <see cref="GameTime.MaxDeltaTime"/>; a length that is no positive number is the default.</summary>
+    public void SetFrameLength(float seconds) =>
+        time.frameLength = float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, GameTime.MaxDeltaTime) : GameTime.DefaultFrame;
 
     /// <summary>
     /// A clean exit: preferences are written and every pending write is waited for; files that

@@ -88,6 +88,7 @@ public sealed class InputSnapshot
     /// <summary>The physical key went down this frame, whatever it is bound to (menus, the pause overlay, rebinding).</summary>
     public bool GetPhysicalKeyDown(KeyCode k) => rawDown[(int)k];
     public bool GetPhysicalKey(KeyCode k) => rawHeld[(int)k];
+    public bool GetPhysicalKeyUp(KeyCode k) => rawUp[(int)k];
 
     public bool GetPadButtonDown(PadButton b) => padDown[(int)b];
     public bool GetPadButton(PadButton b) => padHeld[(int)b];
@@ -119,6 +120,9 @@ public sealed class InputSnapshot
         mouseReleased = false;
         Array.Clear(rawDown);
         Array.Clear(rawUp);
+        Array.Clear(keyDown);
+        Array.Clear(keyUp);
+        Array.Clear(actionDown);
         Array.Clear(padDown);
         Array.Clear(padUp);
     }

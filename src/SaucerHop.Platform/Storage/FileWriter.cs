@@ -307,6 +307,8 @@ public sealed class FileWriter : IDisposable
     {
         try
         {
+            // A data folder removed while the game runs is made again.
+            Directory.CreateDirectory(Path.GetDirectoryName(t.path)!);
             if (backup && File.Exists(t.path))
                 backupProblem = AtomicFile.TryCopy(t.path, t.backupPath, t.backupTempPath);
             AtomicFile.Write(t.path, t.tempPath, t.inflight.AsSpan(0, length));

@@ -300,6 +300,9 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            // The colours are already blended over the opaque background; the render texture's
+            // alpha is only a by-product of blending, so the file keeps red, green and blue alone.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return Raylib.ExportImage(image, path);
         }
         finally { Raylib.UnloadImage(image); }

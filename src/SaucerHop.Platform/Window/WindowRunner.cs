@@ -20,6 +20,10 @@ public sealed class WindowOptions
     public int? windowWidth, windowHeight;
     /// <summary>The window's icon (the game's ship); none keeps the system's.</summary>
     public Sprite? icon;
+    /// <summary>Where to write the player's input as an input script (interactive play only); null: not recorded.</summary>
+    public string? recordPath;
+    /// <summary>The save data folder the player chose for a recorded run; null: a fresh one, as a replay has.</summary>
+    public string? recordDataDir;
 }
 
 /// <summary>Runs the game in a native window (Raylib).</summary>
@@ -75,12 +79,37 @@ public static class WindowRunner
         }
 
         var drawList = new DrawList();
-        return screenshot
-            ? RunScreenshot(host, backend, drawList, options)
-            : RunInteractive(host, backend, drawList);
+        if (screenshot) return RunScreenshot(host, backend, drawList, options);
+        if (options.recordPath == null) return RunInteractive(host, backend, backend, drawList);
+
+        InputRecorder recorder;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(options.recordPath)!);
+            recorder = new InputRecorder(backend, new StreamWriter(options.recordPath), ReplayCommands(options), options.host.offline);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the recording to {options.recordPath}: {e.Message}");
+            return ExitNoWindow;
+        }
+        using (recorder) return RunInteractive(host, backend, recorder, drawList);
     }
 
-    static int RunInteractive(GameHost host, RaylibBackend backend, DrawList drawList)
+    /// <summary>The command lines that replay a recording of this run, for the head of the script.</summary>
+    static IEnumerable<string> ReplayCommands(WindowOptions o)
+    {
+        static string Quote(string s) => s.Contains(' ') || s.Length == 0 ? $"\"{s}\"" : s;
+        var file = Quote(o.recordPath!);
+        var common = $"--scene {Quote(o.scene)} --frames N --input {file}";
+        var data = o.recordDataDir != null ? $" --data-dir COPY-OF-{Quote(o.recordDataDir)}" : "";
+        var seed = o.host.seed != SimulateOptions.DefaultSeed ? $" --seed {o.host.seed}" : "";
+        yield return $"SaucerHop simulate {common}{seed}{(o.host.offline ? " --offline" : "")}{data}";
+        if (seed.Length == 0 && !o.host.offline) yield return $"SaucerHop screenshot {common} --out shot.png{data}";
+        yield return "N: the frame count on the last line" + (data.Length > 0 ? "; COPY-OF-: the save data as it was before this run" : "");
+    }
+
+    static int RunInteractive(GameHost host, RaylibBackend backend, IInputSource input, DrawList drawList)
     {
         // Ctrl+C and a polite kill end the game like closing the window does: the loop stops
         // between frames and the host is disposed, so preferences are written.
@@ -103,7 +132,7 @@ public static class WindowRunner
             focused = nowFocused;
 
             int frames = clock.Advance(elapsed);
-            for (int i = 0; i < frames; i++) host.Step(backend);
+            for (int i = 0; i < frames; i++) host.Step(input);
             Collect(host, drawList);
             backend.Draw(drawList);   // raylib polls its input once here
             backend.Poll();

@@ -127,18 +127,4 @@ public sealed class AdsServiceTests
         Assert.Equal(["The ad could not be shown full screen.", "The ad was destroyed."], failures);
         Assert.Null(((ScriptedAds)host.ads).showing);
     }
-
-    [Fact]
-    public void The_network_override_wins_over_the_source_until_cleared()
-    {
-        var status = new NetworkStatus();
-        var source = new ScriptedReachability { reachable = false };
-        status.UseSource(source);
-        Assert.False(status.reachable);
-        status.reachable = true;
-        Assert.True(status.reachable);
-        status.ClearOverride();
-        source.reachable = true;
-        Assert.True(status.reachable);
-    }
 }

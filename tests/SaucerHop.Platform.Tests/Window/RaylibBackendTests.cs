@@ -97,6 +97,18 @@ public sealed class RaylibBackendTests : IDisposable
     }
 
     [Fact]
+    public void ScreenshotsAreOpaqueWithTranslucentDrawingBlendedIn()
+    {
+        var list = new DrawList { background = new Color(0, 0, 128 / 255f) };
+        list.Add(new DrawCommand { kind = DrawKind.Rect, center = new(300, 300), size = new(200, 200), color = Color.white.WithAlpha(0.5f) });
+        list.Add(SpriteAt(700, 300, tint: Color.white.WithAlpha(0.25f)));
+        using var shot = Render(list);
+        Assert.Equal(0, shot.TranslucentPixels());
+        // White at half strength over navy, as a viewer of the window sees it.
+        shot.AssertColor(300, 300, (128, 128, 192), "half-transparent white over navy");
+    }
+
+    [Fact]
     public void TextShowsLatinOneLettersAndFallsBackForOthers()
     {
         var list = new DrawList { background = Color.black };

@@ -47,6 +47,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_exits_0()
+    {
+        var r = Run(["--version"]);
+        Assert.Equal((0, ""), (r.code, r.stderr));
+        var version = typeof(Program).Assembly.GetName().Version!;
+        Assert.Matches($@"^SaucerHop {version.Major}\.{version.Minor}\.{version.Build}(\+[0-9a-f]+)?\n$", r.stdout.Replace("\r", ""));
+    }
+
+    [Fact]
     public void Simulate_runs_a_scene_file_and_prints_its_values()
     {
         Scene("Menu", Menu);
@@ -114,6 +123,73 @@ public sealed class CommandLineTests : IDisposable
         var bad = Exec("simulate", "--frames", "ten");
         Assert.Equal(2, bad.code);
         Assert.Contains("usage:", bad.stderr);
+    }
+
+    /// <summary>Arguments a clumsy or hostile user might give: each is a clear error with exit code 2, never a crash or a hang.</summary>
+    [Theory]
+    [InlineData("--scene ../Outside", "not a scene name")]
+    [InlineData("--scene ../../tmp/Outside", "not a scene name")]
+    [InlineData("--scene {root}/scenes/Menu", "not a scene name")]
+    [InlineData("--scene sub/../Menu", "not a scene name")]
+    [InlineData("--scene ./Menu", "not a scene name")]
+    [InlineData("--scene Menu.yaml", "no scene named")]
+    [InlineData("--scene menu", "no scene named")]
+    [InlineData("--data-dir /dev/null", "not a folder")]
+    [InlineData("--data-dir {root}/scenes/Menu.yaml", "not a folder")]
+    [InlineData("--data-dir {root}/scenes/Menu.yaml/below", "cannot make the folder")]
+    [InlineData("--data-dir {long}", "longer than")]
+    [InlineData("--data-dir {deep}", "longer than")]
+    [InlineData("--dt 1e9", "at most 1")]
+    [InlineData("--dt Infinity", "at most 1")]
+    [InlineData("--dt NaN", "at most 1")]
+    [InlineData("--input /dev/zero", "not a regular file")]
+    [InlineData("--input {root}/scenes", "folder")]
+    [InlineData("--input {fifo}", "not a regular file")]
+    [InlineData("--input {big}", "larger than 8 MiB")]
+    public void Hostile_arguments_are_clear_errors(string args, string said)
+    {
+        Scene("Menu", Menu);
+        if (args.Contains("{fifo}"))
+        {
+            if (OperatingSystem.IsWindows()) return;
+            TestFiles.MakeFifo(Path.Combine(root, "fifo"));
+        }
+        if (args.Contains("{big}"))
+            using (var big = File.Create(Path.Combine(root, "big.txt"))) big.SetLength(Platform.Cli.MaxScriptBytes + 1);
+        var expanded = args.Replace("{root}", root).Replace("{fifo}", Path.Combine(root, "fifo"))
+            .Replace("{big}", Path.Combine(root, "big.txt")).Replace("{long}", "/tmp/" + new string('d', 5000)).Replace("{deep}", string.Concat(Enumerable.Repeat("/abcdefgh", 600)));
+        var argv = expanded.Split(' ');
+        if (!argv.Contains("--scene")) argv = [.. argv, "--scene", "Menu"];
+
+        var r = Run(["simulate", "--frames", "2", .. argv]);
+
+        Assert.Equal(Platform.Cli.UsageError, r.code);
+        Assert.Contains(said, r.stderr);
+        Assert.DoesNotContain("   at ", r.stderr);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_and_says_so_once()
+    {
+        Scene("Menu", Menu);
+        if (OperatingSystem.IsWindows()) return;
+        var data = Path.Combine(root, "ro");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var probe = Path.Combine(data, "probe");
+            try { File.WriteAllText(probe, ""); File.Delete(probe); return; }   // root ignores the mode
+            catch (UnauthorizedAccessException) { }
+            var r = Run(["simulate", "--scene", "Menu", "--frames", "5", "--data-dir", data]);
+            Assert.Equal(0, r.code);
+            // The exit's message goes to the process's standard error and, as a log line, to the output.
+            Assert.Contains("could not be written", r.stdout);
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Fact]

@@ -26,9 +26,16 @@ public sealed class ShippedGame : IDisposable
     /// <summary>A host with the scene loaded; more than one share the data folder, as restarts of the game do.</summary>
     public GameHost Start(string scene)
     {
+        var host = Host();
+        host.scenes.LoadNow(scene);
+        return host;
+    }
+
+    /// <summary>A host with no scene yet, so a test can set preferences before the first scene reads them.</summary>
+    public GameHost Host()
+    {
         var host = QuietHost.Create(dataFolder, content.Scenes, SimulateOptions.DefaultSeed);
         hosts.Add(host);
-        host.scenes.LoadNow(scene);
         return host;
     }
 

@@ -2,8 +2,8 @@ using SaucerHop.Tests.Play;
 
 namespace SaucerHop.Tests.Hazards;
 
-/// <summary>"Prueba Misiles" played through simulate: launchers, a broken and restored cracked column, a knock-down.</summary>
-public sealed class MissilePlayTests : IDisposable
+/// <summary>The hazard test rooms ("Prueba ...") played through simulate on the shipped templates.</summary>
+public sealed class TestRoomPlayTests : IDisposable
 {
     readonly ShippedGame game = new();
     public void Dispose() => game.Dispose();
@@ -29,5 +29,23 @@ public sealed class MissilePlayTests : IDisposable
         Assert.InRange(crash, 300, 360);
         Assert.False(run.Flag(crash - 1, "Columna.active"));
         Assert.True(run.Flag(crash, "Columna.active"));
+    }
+
+    [Fact]
+    public void The_turret_tracks_the_waiting_ship_and_its_red_beam_crashes_it()
+    {
+        var run = SimulatedRun.Of(game, "Prueba Lasers", "", 800, "Nave.deaths,Torreta.rotation,Torreta.sprite,Torreta/Rojo.active,Rayo.color");
+
+        // Aimed at the ship on its pad: (-7, -3.2) seen from (0, 4.1), local up first.
+        float aim = MathF.Atan2(-7.3f, -7f) * 180f / MathF.PI + 360f - 90f;
+        Assert.Equal(aim, run.Number(300, "Torreta.rotation"), 0.1f);
+
+        int orange = run.First("Torreta.sprite", v => v.GetString() == "laser_turret_orange");
+        int red = run.First("Torreta/Rojo.active", v => v.GetBoolean());
+        Assert.Equal((541, 601), (orange, red));
+        Assert.Equal(0f, run.Number(red - 1, "Nave.deaths"));
+        Assert.Equal(1f, run.Number(red + 2, "Nave.deaths"));
+        Assert.Equal(1f, run.Number(780, "Nave.deaths")); // one crash per burn
+        Assert.Contains(run.log, l => l.message == "Color cambiado a #DAD913.");
     }
 }
