@@ -15,13 +15,13 @@ public sealed class Historia : Component
     /// <summary>This is the second story scene (after level 5).</summary>
     public bool historia2;
     /// <summary>The narrator's text box.</summary>
-    public Label? textoNarrador;
+    [Required] public Label? textoNarrador;
     /// <summary>Full-screen transition: "NextLevelOpen" and "NextLevel".</summary>
-    public Animator? animatorNextLevel;
+    [Required(when = nameof(historia1)), States(Names.States.NextLevelOpen, Names.States.NextLevel)] public Animator? animatorNextLevel;
     /// <summary>The language read at set-up; the texts follow it even if the stored value changes.</summary>
     string idiomaSeleccionado = Idioma.Ingles;
     /// <summary>The story panel, state "Historia2".</summary>
-    public Animator? animatorPanel;
+    [Required(when = nameof(historia2)), States(Names.States.Historia2, when = nameof(historia2))] public Animator? animatorPanel;
     /// <summary>The typing sound, played while a text is typed; optional.</summary>
     public AudioSource? audioSourceTeclas;
 
@@ -38,11 +38,11 @@ public sealed class Historia : Component
         if (historia1)
         {
             StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.historia1")));
-            animatorNextLevel!.Play("NextLevelOpen");
+            animatorNextLevel!.Play(Names.States.NextLevelOpen);
             StartCoroutine(PasarAscena());
         }
         if (historia2)
-            animatorPanel!.Play("Historia2");
+            animatorPanel!.Play(Names.States.Historia2);
     }
 
     string Texto(string key) => Idioma.Texto(this, key, idiomaSeleccionado);
@@ -63,9 +63,9 @@ public sealed class Historia : Component
     IEnumerator PasarAscena()
     {
         yield return new WaitForSeconds(EsperaHistoria1);
-        animatorNextLevel!.Play("NextLevel");
+        animatorNextLevel!.Play(Names.States.NextLevel);
         yield return new WaitForSeconds(EsperaTransicion);
-        SceneManager.LoadScene("Nivel 1");
+        SceneManager.LoadScene(Names.Scenes.Nivel1);
     }
 
     public void CambiarTexto1Historia2() => StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.historia2Texto1")));
@@ -74,7 +74,7 @@ public sealed class Historia : Component
 
     public void Continuara() => StartCoroutine(MostrarTextoLetraPorLetra(Texto("story.continuara")));
 
-    public void ActivarAnimacionNextLevel() => animatorNextLevel!.Play("NextLevel");
+    public void ActivarAnimacionNextLevel() => animatorNextLevel!.Play(Names.States.NextLevel);
 
     /// <summary>Started from the story animation: the menu 3 s later.</summary>
     public void PasarEscenaMenu() => StartCoroutine(EsperarYCargarMenu());
@@ -82,6 +82,6 @@ public sealed class Historia : Component
     IEnumerator EsperarYCargarMenu()
     {
         yield return new WaitForSeconds(EsperaMenu);
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(Names.Scenes.Menu);
     }
 }

@@ -6,7 +6,7 @@ namespace SaucerHop;
 public sealed class Inicio : Component
 {
     /// <summary>The thanks text.</summary>
-    public Label? texto;
+    [Required] public Label? texto;
 
     /// <summary>Seconds the thanks stay on screen.</summary>
     const float Espera = 3f;
@@ -17,5 +17,5 @@ public sealed class Inicio : Component
         Invoke(nameof(CambiarAPantallaDeCarga), Espera);
     }
 
-    void CambiarAPantallaDeCarga() => SceneManager.LoadScene("PantallaDeCarga");
+    void CambiarAPantallaDeCarga() => SceneManager.LoadScene(Names.Scenes.PantallaDeCarga);
 }

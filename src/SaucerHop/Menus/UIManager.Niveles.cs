@@ -66,26 +66,26 @@ public sealed partial class UIManager
     /// <summary>Level 1 starts with the story until the player has hopped once in it.</summary>
     public void LoadNivel1()
     {
-        if (Prefs.HasKey("yaSeMostroComoJugar")) StartCoroutine(LoadLevelWithAnimation("Nivel 1"));
-        else SceneManager.LoadScene("Historia1");
+        if (Prefs.HasKey("yaSeMostroComoJugar")) StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel1));
+        else SceneManager.LoadScene(Names.Scenes.Historia1);
     }
 
-    public void LoadNivel2() => StartCoroutine(LoadLevelWithAnimation("Nivel 2"));
-    public void LoadNivel3() => StartCoroutine(LoadLevelWithAnimation("Nivel 3"));
-    public void LoadNivel4() => StartCoroutine(LoadLevelWithAnimation("Nivel 4"));
-    public void LoadNivel5() => StartCoroutine(LoadLevelWithAnimation("Nivel 5"));
-    public void LoadNivel6() => StartCoroutine(LoadLevelWithAnimation("Nivel 6"));
-    public void LoadNivel7() => StartCoroutine(LoadLevelWithAnimation("Nivel 7"));
-    public void LoadNivel8() => StartCoroutine(LoadLevelWithAnimation("Nivel 8"));
-    public void LoadNivel9() => StartCoroutine(LoadLevelWithAnimation("Nivel 9"));
-    public void LoadNivel10() => StartCoroutine(LoadLevelWithAnimation("Nivel 10"));
+    public void LoadNivel2() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel2));
+    public void LoadNivel3() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel3));
+    public void LoadNivel4() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel4));
+    public void LoadNivel5() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel5));
+    public void LoadNivel6() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel6));
+    public void LoadNivel7() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel7));
+    public void LoadNivel8() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel8));
+    public void LoadNivel9() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel9));
+    public void LoadNivel10() => StartCoroutine(LoadLevelWithAnimation(Names.Scenes.Nivel10));
 
     /// <summary>Seconds the closing transition runs before the level loads.</summary>
     const float EsperaTransicion = 0.5f;
 
     IEnumerator LoadLevelWithAnimation(string levelName)
     {
-        transitionAnimator!.Play("NextLevel");
+        transitionAnimator!.Play(Names.States.NextLevel);
         yield return new WaitForSeconds(EsperaTransicion);
         SceneManager.LoadScene(levelName);
     }

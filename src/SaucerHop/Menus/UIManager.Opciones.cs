@@ -64,7 +64,7 @@ public sealed partial class UIManager
     public void Si()
     {
         SonidoClick();
-        transitionAnimator!.Play("NextLevel");
+        transitionAnimator!.Play(Names.States.NextLevel);
         Invoke(nameof(BorrarDatos), EsperaBorrado);
     }
 
@@ -76,6 +76,6 @@ public sealed partial class UIManager
         Prefs.DeleteKey("NavesRecolectadas");
         Prefs.Save();
         SonidoClick();
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(Names.Scenes.Menu);
     }
 }

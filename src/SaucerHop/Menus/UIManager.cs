@@ -9,17 +9,19 @@ namespace SaucerHop;
 /// (UIManager.Niveles.cs), the panels, the social link and the deletion of progress
 /// (UIManager.Opciones.cs) and the language (UIManager.Idiomas.cs).
 /// </summary>
+[RequireComponent(typeof(AudioSource))]
+[RequireTagged(Names.Tags.ControladorDatos, typeof(ControladorDatosJuego))]
 public sealed partial class UIManager : Component
 {
     /// <summary>Full-screen transition: "NextLevelOpen" opens it, "NextLevel" closes it.</summary>
-    public Animator? transitionAnimator;
-    public SceneObject? panelLogros;
-    public SceneObject? panelLevels;
-    public SceneObject? panelOpciones;
+    [Required, States(Names.States.NextLevelOpen, Names.States.NextLevel)] public Animator? transitionAnimator;
+    [Required] public SceneObject? panelLogros;
+    [Required] public SceneObject? panelLevels;
+    [Required] public SceneObject? panelOpciones;
     /// <summary>The "yes" and "no" buttons of the deletion question, and the delete button that opens it.</summary>
-    public SceneObject? botonSi;
-    public SceneObject? botonNo;
-    public SceneObject? botonBorrar;
+    [Required] public SceneObject? botonSi;
+    [Required] public SceneObject? botonNo;
+    [Required] public SceneObject? botonBorrar;
     /// <summary>Level buttons, index 0 = level 1.</summary>
     public Button[] levelButtons = [];
     /// <summary>Golden-ship icon of each level.</summary>
@@ -27,20 +29,20 @@ public sealed partial class UIManager : Component
     /// <summary>Golden skull of each level, shown for a level finished without deaths.</summary>
     public Image[] calaveraDorada = [];
     public Sprite? spriteNaveOro;
-    public Image? imageLogro10Segundos;
-    public Image? imageNaves;
-    public Image? imageCeroMuertes;
+    [Required] public Image? imageLogro10Segundos;
+    [Required] public Image? imageNaves;
+    [Required] public Image? imageCeroMuertes;
     public Sprite? spriteLogro1;
     public Sprite? spriteLogro2;
     public Sprite? spriteLogro3;
-    public Image? imageNivelBloqueadoOro;
+    [Required] public Image? imageNivelBloqueadoOro;
     public Sprite? spriteNivelBloqueadoDorado;
     /// <summary>Texts of achievements 1, 2 and 3: the description, or the completion word.</summary>
     public Label[] textosLogros = [];
     public Label[] textosDeaths = [];
     public Label[] textosCronometros = [];
     /// <summary>The golden-ship counter: the count, a slash and 5.</summary>
-    public Label? textoNivelBloqueadoNaves;
+    [Required] public Label? textoNivelBloqueadoNaves;
     AudioSource? audioSource;
     public AudioClip? clipSoundButton;
     /// <summary>Address of the author's social-media page.</summary>
@@ -50,16 +52,16 @@ public sealed partial class UIManager : Component
     string tiempoTotal = "00:00";
     float tiempoTotalEnSegundos;
     /// <summary>The two sprites of the game title, their golden versions and the sparkle over them.</summary>
-    public SpriteRenderer? ufo;
-    public SpriteRenderer? pixel;
+    [Required] public SpriteRenderer? ufo;
+    [Required] public SpriteRenderer? pixel;
     public Sprite? ufoDorado;
     public Sprite? pixelDorado;
-    public ParticleSystem? particulasBrilloTitulo;
+    [Required] public ParticleSystem? particulasBrilloTitulo;
     public bool logro1Completado;
     public bool logro2Completado;
     public bool logro3Completado;
     /// <summary>The menu labels, written in the current language.</summary>
-    public Label? niveles, logros, opciones, borrar, borrarProgreso, cambiarIdioma, idioma,
+    [Required] public Label? niveles, logros, opciones, borrar, borrarProgreso, cambiarIdioma, idioma,
         panelOpcionesTexto, panelLogrosTexto, panelNivelesTexto, si, no;
     bool español;
     bool ingles = true;
@@ -76,11 +78,11 @@ public sealed partial class UIManager : Component
     protected override void Start()
     {
         particulasBrilloTitulo!.Stop();
-        var controlador = FindWithTag("ControladorDatos");
+        var controlador = FindWithTag(Names.Tags.ControladorDatos);
         controladorDatosJuegoScript = controlador != null ? controlador.GetComponent<ControladorDatosJuego>() : null;
         audioSource = GetComponent<AudioSource>();
         CargarIdioma();
-        transitionAnimator!.Play("NextLevelOpen");
+        transitionAnimator!.Play(Names.States.NextLevelOpen);
         levelButtons[0].interactable = true;
         tiempoTotalEnSegundos = 0f;
         tiempoTotal = "00:00";
