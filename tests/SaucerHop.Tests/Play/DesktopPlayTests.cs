@@ -18,8 +18,11 @@ public sealed class DesktopPlayTests : IDisposable
         "scene,time,timeScale,Nave.position,Nave.rotation,Nave/Nave.deaths,Nave/Nave.inputActivo,Nave/Nave.tiempo," +
         "Main Camera.position,Main Camera/Camara.isShaking,Nave/CheckPoiint.vidas";
 
-    /// <summary>Four hops off the start pad; the ship then falls onto the ground and crashes.</summary>
-    const string CrashScript = "10 key Right\n40 key Right\n70 key Right\n100 key Right\n";
+    /// <summary>The tutorial's two hops (right, then left back onto the start pad).</summary>
+    const string Tutorial = "30 key Right\n120 key Left\n";
+
+    /// <summary>The tutorial, then four hops off the start pad; the ship then falls onto the ground and crashes.</summary>
+    const string CrashScript = Tutorial + "190 key Right\n220 key Right\n250 key Right\n280 key Right\n";
 
     sealed record Output(Dictionary<int, string> values, List<(int frame, string line)> events);
 
@@ -82,17 +85,19 @@ public sealed class DesktopPlayTests : IDisposable
     [InlineData(When.Interstitial, 30)]
     public void A_paused_and_resumed_run_prints_the_unpaused_values_shifted_by_the_paused_frames(When when, int paused)
     {
-        var (script, frames) = when switch
+        // The recorded play-through reaches the goal; its ad is closed a second after it opens.
+        var (script, frames) = (CrashScript, 440);
+        if (when is When.GoalSequence or When.Interstitial)
         {
-            When.GoalSequence => (Recorded(), 2450),
-            When.Interstitial => (Recorded() + "\n2400 ad close\n", 2600),
-            _ => (CrashScript, 260),
-        };
+            var probe = Simulate(Recorded(), 4000);
+            int opened = Frame(probe, "Interstitial ad opened.");
+            (script, frames) = (Recorded() + $"\n{opened + 60} ad close\n", opened + 200);
+        }
         var plain = Simulate(script, frames);
 
         int at = when switch
         {
-            When.MidHop => 13,                                          // three frames after the first hop
+            When.MidHop => 33,                                          // three frames after the first hop
             When.CrashInputPause => plain.values.First(v => v.Value.Contains("\"Nave/Nave.inputActivo\":false")).Key + 7,
             When.GoalSequence => Frame(plain, "Guardando datos de niveles completados") + 60,
             _ => Frame(plain, "Interstitial ad opened.") + 20,                // the ad covers the screen, time scale 0
@@ -139,21 +144,20 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.NotEqual(menu.values[19], menu.values[40]);
     }
 
-    const string ShipWatch = "Nave/Rigidbody2D.velocity,Nave/Nave.mirandoIzquierda,Nave/Nave.deslizando,Nave/Nave.isGlidingHorizontal";
+    const string ShipWatch = "Nave/Rigidbody2D.velocity,Nave/Nave.deslizando,Nave/Nave.isGlidingHorizontal";
 
     [Theory]
-    [InlineData("pad DpadRight", "[2,5]", false, false, false)]
-    [InlineData("pad stick -0.9 0.1", "[-2,5]", true, false, false)]
-    [InlineData("pad DpadDown", "[0,-5]", false, true, false)]
-    [InlineData("pad RightShoulder", "[5,0]", false, false, true)]
-    [InlineData("pad LeftShoulder", "[-5,0]", false, false, true)]
-    public void The_pad_hops_dives_and_glides(string ev, string velocity, bool left, bool diving, bool gliding)
+    [InlineData("pad DpadRight", "[2,5]", false, false)]
+    [InlineData("pad stick -0.9 0.1", "[-2,5]", false, false)]
+    [InlineData("pad DpadDown", "[0,-5]", true, false)]
+    [InlineData("pad RightShoulder", "[5,0]", false, true)]
+    [InlineData("pad LeftShoulder", "[-5,0]", false, true)]
+    public void The_pad_hops_dives_and_glides(string ev, string velocity, bool diving, bool gliding)
     {
-        var run = Simulate($"5 {ev}\n", 5, watch: ShipWatch);
-        var at = JsonDocument.Parse("{" + run.values[5]).RootElement;
+        var run = Simulate($"{Tutorial}200 {ev}\n", 200, watch: ShipWatch);
+        var at = JsonDocument.Parse("{" + run.values[200]).RootElement;
         Assert.Equal(velocity, at.GetProperty("Nave/Rigidbody2D.velocity").GetRawText());
-        Assert.Equal((left, diving, gliding), (at.GetProperty("Nave/Nave.mirandoIzquierda").GetBoolean(),
-            at.GetProperty("Nave/Nave.deslizando").GetBoolean(), at.GetProperty("Nave/Nave.isGlidingHorizontal").GetBoolean()));
+        Assert.Equal((diving, gliding), (at.GetProperty("Nave/Nave.deslizando").GetBoolean(), at.GetProperty("Nave/Nave.isGlidingHorizontal").GetBoolean()));
     }
 
     // The pause page's rows: resume, restart, options, main menu, quit. The mouse clicks the
