@@ -16,6 +16,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "tiles")
+        {
+            TileLoad.Run(args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : [100, 200, 300]);
+            return 0;
+        }
         var scenarios = new (string name, string description, Action<Scene> build, bool draw)[]
         {
             ("idle", "300 objects whose frame hook does a little arithmetic", Scenes.Idle, false),

@@ -26,19 +26,26 @@ internal sealed class YamlChecks
     /// <summary>Loads the single document of a file; a syntax error is recorded and null returned.</summary>
     public YamlNode? Load(string text)
     {
+        var parser = new YamlGuard(text);
+        // The parser may point just past the end of the text; keep the line inside the file.
+        int lines = YamlGuard.LineCount(text);
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
             if (stream.Documents.Count == 0) { Error(1, "the file is empty"); return null; }
             return stream.Documents[0].RootNode;
         }
         catch (YamlException e)
         {
-            var msg = e.InnerException?.Message ?? e.Message;
-            // The parser may point just past the end of the text; keep the line inside the file.
-            int lines = text.TrimEnd('\n', '\r').Split('\n').Length;
-            Error((int)Math.Min(e.Start.Line, lines), $"not valid YAML: {msg}");
+            var msg = Yaml.StripMarks(e.InnerException?.Message ?? e.Message);
+            Error((int)Math.Clamp(e.Start.Line, 1, lines), $"not valid YAML: {msg}");
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            int line = parser.Current is { } last ? (int)Math.Clamp(last.End.Line, 1, lines) : 1;
+            Error(line, "not valid YAML (an unclosed bracket or quote?)");
             return null;
         }
     }

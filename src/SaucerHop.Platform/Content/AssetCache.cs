@@ -37,9 +37,11 @@ internal sealed class AssetCache<T> where T : class
         var path = Path.Combine(library.root, folder, name + extension);
         if (!File.Exists(path)) return null;
         var label = library.Label(path);
-        try { return new Asset<T>(parse(File.ReadAllText(path), name, label), Array.Empty<ContentError>()); }
+        var text = ContentFile.Read(path, ContentFile.AssetLimit, out var problem);
+        if (text == null) return new Asset<T>(null, new[] { new ContentError(label, 1, $"the file {problem}") });
+        try { return new Asset<T>(parse(text, name, label), Array.Empty<ContentError>()); }
         catch (ContentException e) { return new Asset<T>(null, e.errors); }
-        catch (Exception e) when (e is IOException or FormatException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             return new Asset<T>(null, new[] { new ContentError(label, 1, $"cannot load {kind}: {e.Message}") });
         }

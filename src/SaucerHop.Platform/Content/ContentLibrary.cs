@@ -119,8 +119,9 @@ public sealed class ContentLibrary
         var label = Label(path);
         var ctx = new ReadContext(this, label);
         SceneDecl? decl = null;
-        try { decl = DeclReader.ReadScene(File.ReadAllText(path), ctx); }
-        catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); }
+        var text = ContentFile.Read(path, ContentFile.SceneLimit, out var problem);
+        if (text == null) ctx.Error(1, $"the file {problem}");
+        else decl = DeclReader.ReadScene(text, ctx);
         var plan = Planner.ForScene(this, new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
         // Any scene may show any text: a broken text file stops them all, before they run.

@@ -30,9 +30,8 @@ internal sealed class ContentTemplate : Template
     FileDecl<ObjectDecl> Read()
     {
         var ctx = new ReadContext(library, label);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { ctx.Error(1, $"cannot read: {e.Message}"); return new FileDecl<ObjectDecl>(null, ctx.errors); }
+        var text = ContentFile.Read(path, ContentFile.AssetLimit, out var problem);
+        if (text == null) { ctx.Error(1, $"the file {problem}"); return new FileDecl<ObjectDecl>(null, ctx.errors); }
         var root = DeclReader.ReadTemplate(text, ctx);
         return new FileDecl<ObjectDecl>(root, ctx.errors);
     }

@@ -8,6 +8,28 @@ internal sealed class Planner
     /// <summary>The name of layer 0 unless a scene file gives it (or another layer) that name.</summary>
     internal const string DefaultLayer = "Default";
 
+    /// <summary>Objects one scene or template may build, tiles and template copies included: far above any level, low enough to load in seconds.</summary>
+    internal const int MaxObjects = 300_000;
+
+    /// <summary>Thrown when a tree grows past <see cref="MaxObjects"/>; planning stops there.</summary>
+    sealed class TooLarge(string file, int line) : Exception
+    {
+        public readonly string file = file;
+        public readonly int line = line;
+    }
+
+    /// <summary>The entry of the outermost file being expanded, where a tree that grows too large is reported.</summary>
+    (string file, int line) at = ("", 1);
+
+    void Guarded(Action plan)
+    {
+        try { plan(); }
+        catch (TooLarge e)
+        {
+            this.plan.errors.Add(new ContentError(e.file, e.line, $"this builds more than {MaxObjects} objects (tiles and template copies included), the most a scene may hold"));
+        }
+    }
+
     readonly Plan plan = new();
     /// <summary>True for a scene: the top of every look-up is the scene tree. False for a template built from code: the live scene.</summary>
     readonly bool sceneTop;
@@ -35,8 +57,12 @@ internal sealed class Planner
             int la = p.LayerOf(a, label, line), lb = p.LayerOf(b, label, line);
             if (la >= 0 && lb >= 0) p.plan.ignorePairs.Add((la, lb));
         }
-        if (decl.tilesFirst) { p.Tiles(decl); p.Objects(decl); }
-        else { p.Objects(decl); p.Tiles(decl); }
+        p.Guarded(() =>
+        {
+            if (decl.tilesFirst) { p.Tiles(decl); p.Objects(decl); }
+            else { p.Objects(decl); p.Tiles(decl); }
+        });
+        if (p.plan.order.Count >= MaxObjects) return p.plan;
         foreach (var n in p.plan.order)
         {
             if (n.layerName == null) continue;
@@ -52,7 +78,9 @@ internal sealed class Planner
     public static Plan ForTemplate(ContentLibrary library, ContentTemplate template)
     {
         var p = new Planner(library, false);
-        p.ExpandTemplate(template, null, null, template.label, 1);
+        p.at = (template.label, 1);
+        p.Guarded(() => p.ExpandTemplate(template, null, null, template.label, 1));
+        if (p.plan.order.Count >= MaxObjects) return p.plan;
         p.ResolveAll();
         PlanChecks.Run(p.plan, library, scene: false);
         return p.plan;
@@ -68,7 +96,11 @@ internal sealed class Planner
 
     void Objects(SceneDecl decl)
     {
-        foreach (var o in decl.objects) Expand(o, null, null);
+        foreach (var o in decl.objects)
+        {
+            at = (o.file, o.line);
+            Expand(o, null, null);
+        }
     }
 
     void Tiles(SceneDecl decl)
@@ -79,6 +111,7 @@ internal sealed class Planner
             for (int row = 0; row < t.rows.Count; row++)
             {
                 var (text, line) = t.rows[row];
+                at = (t.file, line);
                 for (int col = 0; col < text.Length; col++)
                 {
                     if (!t.legend.TryGetValue(text[col], out var template)) continue;
@@ -120,6 +153,7 @@ internal sealed class Planner
 
     PlanNode NewNode(PlanNode? parent, string file, int line, string name)
     {
+        if (plan.order.Count >= MaxObjects) throw new TooLarge(at.file, at.line);
         var n = new PlanNode { file = file, line = line, placeFile = file, placeLine = line, name = name, parent = parent, index = plan.order.Count };
         plan.order.Add(n);
         (parent?.children ?? plan.roots).Add(n);

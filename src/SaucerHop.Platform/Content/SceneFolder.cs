@@ -17,22 +17,12 @@ public sealed class SceneFolder : ISceneSource
     public string folder { get; }
 
     /// <summary>Scene names (file paths below the folder without ".yaml", '/' separated), sorted.</summary>
-    public IReadOnlyList<string> Names
-    {
-        get
-        {
-            if (!Directory.Exists(folder)) return Array.Empty<string>();
-            var names = new List<string>();
-            foreach (var f in Directory.EnumerateFiles(folder, "*.yaml", SearchOption.AllDirectories))
-                names.Add(Path.GetRelativePath(folder, f)[..^".yaml".Length].Replace('\\', '/'));
-            names.Sort(StringComparer.Ordinal);
-            return names;
-        }
-    }
+    public IReadOnlyList<string> Names => ContentName.List(folder, ".yaml");
 
     public string FileOf(string name) => Path.Combine(folder, name + ".yaml");
 
-    public bool Exists(string name) => File.Exists(FileOf(name));
+    /// <summary>Only content names count: a path with "..", an absolute path or a backslash names no scene.</summary>
+    public bool Exists(string name) => ContentName.IsValid(name) && File.Exists(FileOf(name));
 
     /// <summary>The library's text table.</summary>
     public TextTable texts => library.texts;

@@ -65,8 +65,8 @@ public sealed class TextTable
         var errors = new List<ContentError>();
         foreach (var f in files)
         {
-            try { sources.Add((Path.GetFileNameWithoutExtension(f), label(f), File.ReadAllText(f))); }
-            catch (IOException e) { errors.Add(new ContentError(label(f), 1, $"cannot read: {e.Message}")); }
+            if (ContentFile.Read(f, ContentFile.AssetLimit, out var problem) is { } text) sources.Add((Path.GetFileNameWithoutExtension(f), label(f), text));
+            else errors.Add(new ContentError(label(f), 1, $"the file {problem}"));
         }
         var table = Parse(sources);
         return errors.Count == 0 ? table : new TextTable(table.rows, table.order, errors.Concat(table.errors).ToList());

@@ -9,10 +9,12 @@ internal static class Yaml
 {
     public static int Line(YamlNode n) => (int)n.Start.Line;
 
-    /// <summary>Parses a whole file; a syntax error is reported with its line and gives null.</summary>
+    /// <summary>Parses a whole file; a syntax error is reported with its line (inside the file) and gives null.</summary>
     public static YamlNode? Load(string text, string file, List<ContentError> errors)
     {
-        var parser = new Parser(new StringReader(text));
+        var parser = new YamlGuard(text);
+        int lines = YamlGuard.LineCount(text);
+        int Clamp(long line) => (int)Math.Clamp(line, 1, lines);
         try
         {
             var stream = new YamlStream();
@@ -21,20 +23,20 @@ internal static class Yaml
         }
         catch (YamlException e)
         {
-            errors.Add(new ContentError(file, Math.Max(1, (int)e.Start.Line), StripMarks(e.Message)));
+            errors.Add(new ContentError(file, Clamp(e.Start.Line), StripMarks(e.Message)));
             return null;
         }
         catch (InvalidOperationException)
         {
             // The scanner gives up on some malformed input without a position; the last event read is close.
-            int line = parser.Current is { } last ? (int)last.End.Line : 1;
-            errors.Add(new ContentError(file, Math.Max(1, line), "YAML syntax error (an unclosed bracket or quote?)"));
+            int line = parser.Current is { } last ? Clamp(last.End.Line) : 1;
+            errors.Add(new ContentError(file, line, "YAML syntax error (an unclosed bracket or quote?)"));
             return null;
         }
     }
 
     /// <summary>YamlDotNet prefixes messages with "(Line: .., Col: ..) - (Line: .., Col: ..): ".</summary>
-    static string StripMarks(string message)
+    internal static string StripMarks(string message)
     {
         int k = message.StartsWith('(') ? message.IndexOf("): ", StringComparison.Ordinal) : -1;
         if (k >= 0) message = message[(k + 3)..];

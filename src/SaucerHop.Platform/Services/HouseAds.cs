@@ -18,8 +18,8 @@ public sealed class HouseAds : ScriptedAds, IOverlay
     public const float CloseDelay = 3f;
     const int CloseButtonSize = 64, CardMargin = 24;
 
-    /// <summary>The card for an ad unit; the game supplies its own (in the player's language).</summary>
-    public Func<string, HouseAdCard> cards = _ => DefaultCard;
+    /// <summary>The card for an ad unit (and whether it is the full-screen one); the game supplies its own, in the player's language.</summary>
+    public Func<string, bool, HouseAdCard> cards = (_, _) => DefaultCard;
 
     public static readonly HouseAdCard DefaultCard =
         new("SaucerHop", "Hop, dodge, land.", new Color(0.12f, 0.16f, 0.23f, 1), new Color(0.98f, 0.8f, 0.08f, 1));
@@ -43,7 +43,7 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         }
         // Input positions count from the bottom left, drawing from the top left.
         var point = new Vector2(at.X, host.screen.height - at.Y);
-        if (canClose && (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Return)
+        if (canClose && (input.GetPhysicalKeyDown(KeyCode.Escape) || input.GetPhysicalKeyDown(KeyCode.Return)
                          || (pressed && Contains(CloseButton(), point))))
             CloseShowing();
         else if (pressed && Contains(CardRect(), point))
@@ -60,7 +60,7 @@ public sealed class HouseAds : ScriptedAds, IOverlay
     void DrawBanner(IBannerView view, DrawList list)
     {
         var (unit, size, position, _) = Describe(view);
-        var card = cards(unit);
+        var card = cards(unit, false);
         int w = size.width, hgt = size.height;
         float top = position == AdPosition.Top ? 0 : host.screen.height - hgt;
         var centre = new Vector2(host.screen.width / 2f, top + hgt / 2f);
@@ -74,7 +74,7 @@ public sealed class HouseAds : ScriptedAds, IOverlay
 
     void DrawInterstitial(IInterstitialAd ad, DrawList list)
     {
-        var card = cards(ad.adUnitId);
+        var card = cards(ad.adUnitId, true);
         var screen = new Vector2(host.screen.width, host.screen.height);
         Rect(list, screen / 2, screen, new Color(0.02f, 0.03f, 0.08f, 0.92f));
 
@@ -84,14 +84,16 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         Text(list, cardCentre - new Vector2(0, cardSize.Y * 0.12f), new Vector2(cardSize.X - 80, cardSize.Y * 0.3f), card.title,
              (int)Math.Max(28, cardSize.Y * 0.14f), card.accent, TextAlign.Center);
         Text(list, cardCentre + new Vector2(0, cardSize.Y * 0.14f), new Vector2(cardSize.X - 120, cardSize.Y * 0.3f), card.line,
-             (int)Math.Max(20, cardSize.Y * 0.07f), Color.white, TextAlign.Center, wrap: true);
+             (int)Math.Max(20, cardSize.Y * 0.085f), Color.white, TextAlign.Center, wrap: true);
         Text(list, cardCentre - new Vector2(cardSize.X / 2 - 50, cardSize.Y / 2 - 30), new Vector2(60, 30), "AD", 22, card.accent, TextAlign.Center);
 
         var (buttonCentre, buttonSize) = CloseButton();
         if (canClose)
         {
             Rect(list, buttonCentre, buttonSize, Color.white);
-            Text(list, buttonCentre, buttonSize, "X", 40, card.background, TextAlign.Center);
+            var stroke = new Vector2(buttonSize.X * 0.62f, 8);
+            list.Add(new DrawCommand { kind = DrawKind.Rect, center = buttonCentre, size = stroke, rotation = 45, color = card.background });
+            list.Add(new DrawCommand { kind = DrawKind.Rect, center = buttonCentre, size = stroke, rotation = -45, color = card.background });
         }
         else
         {

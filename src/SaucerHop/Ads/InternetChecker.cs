@@ -70,7 +70,7 @@ public sealed class InternetChecker : Component
         if (statusText != null)
         {
             statusText.text = connectedText;
-            SceneManager.LoadScene("Menu");
+            SceneManager.LoadScene(Names.Scenes.Menu);
         }
     }
 

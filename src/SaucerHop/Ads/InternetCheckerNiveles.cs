@@ -35,6 +35,6 @@ public sealed class InternetCheckerNiveles : Component
 
     void CheckInternetState()
     {
-        if (!IsConnectedToInternet()) SceneManager.LoadScene("PantallaDeCarga");
+        if (!IsConnectedToInternet()) SceneManager.LoadScene(Names.Scenes.PantallaDeCarga);
     }
 }

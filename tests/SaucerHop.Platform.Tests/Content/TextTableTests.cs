@@ -60,7 +60,7 @@ public sealed class TextTableTests
         var table = Parse("si: { es: a, en: a, it: a, pt: a }\nno: { es: n, en: n, it: n, pt: n }\nsi: { es: b, en: b, it: b, pt: b }");
         var e = Assert.Single(table.errors);
         Assert.Equal(3, e.line);
-        Assert.Contains("Duplicate key si", e.message);
+        Assert.Contains("duplicate key 'si'", e.message);
     }
 
     [Fact]
