@@ -64,6 +64,8 @@ public static class WindowRunner
         // The sound card, once the window is open; scripted screenshots stay silent.
         if (!screenshot) host.UseRaylibAudio(options.mute);
 
+        // What the first scene sees of the network; a replay of a recording starts the same way.
+        bool startsOffline = !host.network.reachable;
         try { host.scenes.LoadNow(options.scene); }
         catch (ContentException e)
         {
@@ -79,7 +81,7 @@ public static class WindowRunner
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(options.recordPath)!);
-            recorder = new InputRecorder(backend, new StreamWriter(options.recordPath), ReplayCommands(options), options.host.offline);
+            recorder = new InputRecorder(backend, new StreamWriter(options.recordPath), ReplayCommands(options, startsOffline), startsOffline);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -90,15 +92,15 @@ public static class WindowRunner
     }
 
     /// <summary>The command lines that replay a recording of this run, for the head of the script.</summary>
-    static IEnumerable<string> ReplayCommands(WindowOptions o)
+    static IEnumerable<string> ReplayCommands(WindowOptions o, bool offline)
     {
         static string Quote(string s) => s.Contains(' ') || s.Length == 0 ? $"\"{s}\"" : s;
         var file = Quote(o.recordPath!);
         var common = $"--scene {Quote(o.scene)} --frames N --input {file}";
         var data = o.recordDataDir != null ? $" --data-dir COPY-OF-{Quote(o.recordDataDir)}" : "";
         var seed = o.host.seed != SimulateOptions.DefaultSeed ? $" --seed {o.host.seed}" : "";
-        yield return $"SaucerHop simulate {common}{seed}{(o.host.offline ? " --offline" : "")}{data}";
-        if (seed.Length == 0 && !o.host.offline) yield return $"SaucerHop screenshot {common} --out shot.png{data}";
+        yield return $"SaucerHop simulate {common}{seed}{(offline ? " --offline" : "")}{data}";
+        if (seed.Length == 0 && !offline) yield return $"SaucerHop screenshot {common} --out shot.png{data}";
         yield return "N: the frame count on the last line" + (data.Length > 0 ? "; COPY-OF-: the save data as it was before this run" : "");
     }
 

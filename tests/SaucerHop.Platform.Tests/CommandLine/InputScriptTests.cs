@@ -127,6 +127,8 @@ public class InputScriptTests
     [InlineData("1 touch-begin 0,5 0,5", 1, "'0,5' is not a fraction")]
     [InlineData("1 touch-end now", 1, "takes no arguments")]
     [InlineData("1 key Shift", 1, "unknown key 'Shift'")]
+    [InlineData("1 key-down Shift", 1, "unknown key 'Shift'")]
+    [InlineData("1 key-up", 1, "missing key name")]
     [InlineData("1 hold Left", 1, "not a number of frames")]
     [InlineData("1 hold Left 0", 1, "not a number of frames")]
     [InlineData("1 key Left\n2 net maybe", 2, "net: expected on or off")]
