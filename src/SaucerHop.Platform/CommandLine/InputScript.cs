@@ -37,6 +37,7 @@ public sealed class InputScript : IInputSource
         ["Keypad4"] = KeyCode.Keypad4, ["Keypad6"] = KeyCode.Keypad6,
         ["Space"] = KeyCode.Space, ["Enter"] = KeyCode.Return, ["Return"] = KeyCode.Return, ["Escape"] = KeyCode.Escape,
         ["LeftArrow"] = KeyCode.LeftArrow, ["RightArrow"] = KeyCode.RightArrow, ["UpArrow"] = KeyCode.UpArrow, ["DownArrow"] = KeyCode.DownArrow,
+        ["Tab"] = KeyCode.Tab, ["Shift"] = KeyCode.LeftShift,
     };
 
     readonly Event[] events;
@@ -223,7 +224,7 @@ public sealed class InputScript : IInputSource
     {
         if (name.Length == 0) throw new FormatException("missing key name");
         if (!KeyNames.TryGetValue(name, out var k))
-            throw new FormatException($"unknown key '{name}' (Left, Right, Up, Down, A, D, S, W, Keypad4, Keypad6, Space, Enter, Escape)");
+            throw new FormatException($"unknown key '{name}' (Left, Right, Up, Down, A, D, S, W, Keypad4, Keypad6, Space, Enter, Escape, Tab, Shift)");
         return k;
     }
 

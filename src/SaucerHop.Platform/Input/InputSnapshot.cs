@@ -21,6 +21,7 @@ public enum KeyCode
     Keypad4, Keypad6,
     Space, Return, Escape,
     F11, LeftAlt, RightAlt,
+    Tab, LeftShift, RightShift,
 }
 
 /// <summary>
@@ -29,7 +30,7 @@ public enum KeyCode
 /// </summary>
 public sealed class InputSnapshot
 {
-    public const int KeyCount = (int)KeyCode.RightAlt + 1;
+    public const int KeyCount = (int)KeyCode.RightShift + 1;
     readonly Touch[] touches = new Touch[10];
     readonly bool[] keyDown = new bool[KeyCount];
     readonly bool[] keyHeld = new bool[KeyCount];

@@ -26,6 +26,9 @@ public sealed partial class RaylibBackend : IInputSource
         (KeyCode.F11, KeyboardKey.F11, KeyboardKey.Null),
         (KeyCode.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.Null),
         (KeyCode.RightAlt, KeyboardKey.RightAlt, KeyboardKey.Null),
+        (KeyCode.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
+        (KeyCode.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
     };
 
     readonly bool[] keyHeld = new bool[InputSnapshot.KeyCount];
