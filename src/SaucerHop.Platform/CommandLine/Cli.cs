@@ -27,6 +27,8 @@ public static class Cli
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
               load and check every scene file of the content folder DIR (default: the game's own)
+          SaucerHop icon --out FILE.png [--size N]
+              write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
           SaucerHop --version
               print the version
         --scene takes a scene name of the content folder, not a path; --data-dir must be a folder or
@@ -35,7 +37,8 @@ public static class Cli
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
                        tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, key-down NAME, key-up NAME, click NAME,
-                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show
+                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show, pause, resume,
+                       pad BUTTON, pad hold BUTTON N, pad down|up BUTTON, pad stick X Y, pad connect|disconnect
         exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
         """;
 
@@ -56,6 +59,7 @@ public static class Cli
                 case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
                 case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
                 case "validate": return Validate(args, env, stdout, stderr);
+                case "icon": return IconCommand(new Options(args, 1, ["--out", "--size"], []), env, stderr);
                 default:
                     if (args[0].StartsWith('-')) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
                     throw new UsageException($"unknown command '{args[0]}'");
@@ -148,9 +152,33 @@ public static class Cli
             mute = o.Flag("--mute"),
             fullscreen = o.Flag("--fullscreen"),
             configure = env.configure,
+            icon = library != null ? Icon(env, library) : null,
             recordPath = record,
             recordDataDir = record != null ? given : null,
         }, env, stderr);
+    }
+
+    /// <summary>The icon's sprite, when the game names one and its content has it.</summary>
+    static Sprite? Icon(CliEnvironment env, ContentLibrary library)
+    {
+        if (env.iconSprite == null) return null;
+        try { return library.GetSprite(env.iconSprite); }
+        catch (Exception e) when (e is ContentException or ArgumentException) { return null; }
+    }
+
+    /// <summary><c>icon --out FILE.png [--size N]</c>: the game's icon as a PNG, for desktop packages.</summary>
+    static int IconCommand(Options o, CliEnvironment env, TextWriter stderr)
+    {
+        var outPath = o.Required("--out");
+        int size = o.Int("--size", 256, min: 16);
+        var sprite = Icon(env, new ContentLibrary(env.contentRoot, env.componentAssemblies))
+                     ?? throw new UsageException("the content has no icon sprite");
+        if (!RaylibBackend.SaveIcon(sprite, size, Path.GetFullPath(outPath)))
+        {
+            stderr.WriteLine($"cannot write the icon to {Path.GetFullPath(outPath)}");
+            return Failed;
+        }
+        return Ok;
     }
 
     static int Screenshot(Options o, CliEnvironment env, TextWriter stderr)

@@ -5,8 +5,9 @@ namespace SaucerHop.Platform;
 
 /// <summary>
 /// Writes what another input source gives each frame as an input script that replays it: the
-/// first touch, the mouse, the keys a script can name, the network state and the closing of a
-/// full-screen ad. Replayed through <see cref="InputScript"/> from the same scene, seed and
+/// first touch, the mouse, the physical keys a script can name, the gamepad (plugging, buttons,
+/// stick), the network state and the closing of a full-screen ad. Frames are the host's, paused
+/// ones included, so the pause page's keys replay too. Replayed through <see cref="InputScript"/> from the same scene, seed and
 /// save data, every frame sees the same input, so the run comes out the same.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
@@ -18,6 +19,9 @@ public sealed class InputRecorder : IInputSource, IDisposable
     readonly IInputSource inner;
     readonly TextWriter output;
     readonly bool[] keyHeld = new bool[InputSnapshot.KeyCount];
+    readonly bool[] padHeld = new bool[InputSnapshot.PadButtonCount];
+    bool padConnected;
+    Vector2 padStick;
     bool touchDown;
     Vector2 touchPoint;
     bool mouseHeld;
@@ -43,7 +47,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     public void Fill(InputSnapshot input, GameHost host)
     {
         inner.Fill(input, host);
-        int frame = host.time.frameCount;
+        int frame = host.stepCount;
         // An ad closed between the last frame and this one was closed by the last frame's input.
         bool showing = RenderCollector.Overlays(host).BlocksInput;
         if (adShowing && !showing) Line(lastFrame, "ad close");
@@ -58,6 +62,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         RecordTouch(frame, input, host.screen);
         RecordMouse(frame, input, host.screen);
         foreach (var k in Keys) RecordKey(frame, k, input);
+        RecordPad(frame, input);
         // Often enough that a run that is killed keeps nearly all of it.
         if (frame % 60 == 0) output.Flush();
     }
@@ -105,8 +110,32 @@ public sealed class InputRecorder : IInputSource, IDisposable
     {
         int k = (int)key;
         var name = InputScript.KeyName(key);
-        keyHeld[k] = Button(frame, keyHeld[k], input.GetKey(key), input.GetKeyDown(key), input.GetKeyUp(key),
+        // Physical keys: the replay passes them through the same bindings (from the same preferences).
+        keyHeld[k] = Button(frame, keyHeld[k], input.GetPhysicalKey(key), input.GetPhysicalKeyDown(key), input.GetPhysicalKeyUp(key),
             "key-down " + name, "key-up " + name);
+    }
+
+    void RecordPad(int frame, InputSnapshot input)
+    {
+        if (input.padConnected != padConnected)
+        {
+            padConnected = input.padConnected;
+            Line(frame, padConnected ? "pad connect" : "pad disconnect");
+            if (!padConnected) { Array.Clear(padHeld); padStick = Vector2.Zero; }
+        }
+        if (!padConnected) return;
+        // The stick's four directions come from the stick itself.
+        for (int b = 1; b < (int)PadButton.LeftStickLeft; b++)
+        {
+            var button = (PadButton)b;
+            padHeld[b] = Button(frame, padHeld[b], input.GetPadButton(button), input.GetPadButtonDown(button), input.GetPadButtonUp(button),
+                $"pad down {button}", $"pad up {button}");
+        }
+        if (input.padStick != padStick)
+        {
+            padStick = input.padStick;
+            Line(frame, $"pad stick {padStick.X.ToString("R", CultureInfo.InvariantCulture)} {padStick.Y.ToString("R", CultureInfo.InvariantCulture)}");
+        }
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public static class RenderCollector
         if (cam != null && scene.FindSystem<RenderSystem>() is { } world) BuildWorld(world, cam, screen, list);
         if (scene.FindSystem<UISystem>() is { } ui) BuildInterface(ui, screen, list);
         BuildOverlays(host, list);
+        // The host's pause and settings pages cover everything, ads included.
+        host.menu.Draw(list);
     }
 
     // ---- world ----

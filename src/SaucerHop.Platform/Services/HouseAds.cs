@@ -43,7 +43,7 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         }
         // Input positions count from the bottom left, drawing from the top left.
         var point = new Vector2(at.X, host.screen.height - at.Y);
-        if (canClose && (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Return)
+        if (canClose && (input.GetPhysicalKeyDown(KeyCode.Escape) || input.GetPhysicalKeyDown(KeyCode.Return)
                          || (pressed && Contains(CloseButton(), point))))
             CloseShowing();
         else if (pressed && Contains(CardRect(), point))

@@ -4,23 +4,26 @@ namespace SaucerHop.Platform;
 public enum NavigationMove { None, Up, Down, Left, Right, Next, Previous, Submit, Cancel }
 
 /// <summary>
-/// Turns a frame's input into a navigation move: the arrow keys move the focus that way, Tab
-/// (Shift+Tab) to the next (previous) button in reading order, Enter or Space presses the focused
-/// button and Escape presses the canvas's cancel button. Any other device (a gamepad's d-pad and
-/// face buttons) drives the same focus by adding its own moves here.
+/// Turns a frame's input into a navigation move: the arrow keys (or the pad's d-pad and stick)
+/// move the focus that way, Tab (Shift+Tab) to the next (previous) button in reading order, Enter
+/// or Space (pad A) presses the focused button and Escape (pad B) presses the canvas's cancel
+/// button. Physical keys are read, so rebinding the flight keys leaves the menus as they are.
 /// </summary>
 public static class UINavigation
 {
     public static NavigationMove Read(InputSnapshot input)
     {
-        if (input.GetKeyDown(KeyCode.Tab))
-            return input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift) ? NavigationMove.Previous : NavigationMove.Next;
-        if (input.GetKeyDown(KeyCode.UpArrow)) return NavigationMove.Up;
-        if (input.GetKeyDown(KeyCode.DownArrow)) return NavigationMove.Down;
-        if (input.GetKeyDown(KeyCode.LeftArrow)) return NavigationMove.Left;
-        if (input.GetKeyDown(KeyCode.RightArrow)) return NavigationMove.Right;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space)) return NavigationMove.Submit;
-        if (input.GetKeyDown(KeyCode.Escape)) return NavigationMove.Cancel;
+        if (input.GetPhysicalKeyDown(KeyCode.Tab))
+            return input.GetPhysicalKey(KeyCode.LeftShift) || input.GetPhysicalKey(KeyCode.RightShift) ? NavigationMove.Previous : NavigationMove.Next;
+        if (Pressed(input, KeyCode.UpArrow, PadButton.DpadUp, PadButton.LeftStickUp)) return NavigationMove.Up;
+        if (Pressed(input, KeyCode.DownArrow, PadButton.DpadDown, PadButton.LeftStickDown)) return NavigationMove.Down;
+        if (Pressed(input, KeyCode.LeftArrow, PadButton.DpadLeft, PadButton.LeftStickLeft)) return NavigationMove.Left;
+        if (Pressed(input, KeyCode.RightArrow, PadButton.DpadRight, PadButton.LeftStickRight)) return NavigationMove.Right;
+        if (Pressed(input, KeyCode.Return, PadButton.A, PadButton.A) || input.GetPhysicalKeyDown(KeyCode.Space)) return NavigationMove.Submit;
+        if (Pressed(input, KeyCode.Escape, PadButton.B, PadButton.B)) return NavigationMove.Cancel;
         return NavigationMove.None;
     }
+
+    static bool Pressed(InputSnapshot input, KeyCode key, PadButton pad, PadButton stick) =>
+        input.GetPhysicalKeyDown(key) || input.GetPadButtonDown(pad) || input.GetPadButtonDown(stick);
 }

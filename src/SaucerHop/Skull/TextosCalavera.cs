@@ -10,6 +10,8 @@ namespace SaucerHop;
 /// speech box while the skull hops and speaks. Phrases come from the text table ("skull.*") in
 /// the stored language. Sits on an object with a trigger collider and an audio source.
 /// </summary>
+[RequireComponent(typeof(AudioSource))]
+[RequireTagged(Names.Tags.Player, typeof(Nave))]
 public sealed class TextosCalavera : Component
 {
     const int Bienvenidas = 10, Burlas = 30;
@@ -22,11 +24,11 @@ public sealed class TextosCalavera : Component
     static readonly WaitForSeconds MedioSalto = new(0.2f);
 
     /// <summary>The speech box.</summary>
-    public SceneObject? cuadroTextos;
+    [Required] public SceneObject? cuadroTextos;
     /// <summary>The label in the speech box that shows the phrase.</summary>
-    public Label? textoDeFrases;
+    [Required] public Label? textoDeFrases;
     /// <summary>The skull's image; the hop moves its anchored position.</summary>
-    public UIRect? imagenCalavera;
+    [Required] public UIRect? imagenCalavera;
     public Vector3 escalaOriginal;
     /// <summary>Seconds a phrase stays on screen.</summary>
     public float tiempoEspera = 5f;
@@ -46,7 +48,7 @@ public sealed class TextosCalavera : Component
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>();
-        scriptNave = FindWithTag("Player")!.GetComponent<Nave>();
+        scriptNave = FindWithTag(Names.Tags.Player)!.GetComponent<Nave>();
 
         var idioma = Idioma.Leer(Prefs);
         frasesDeBienvenida = Frases("skull.bienvenida", Bienvenidas, idioma);
@@ -69,12 +71,12 @@ public sealed class TextosCalavera : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.tag == "Player") enCollider = true;
+        if (other.tag == Names.Tags.Player) enCollider = true;
     }
 
     protected override void OnTriggerExit(Collider2D other)
     {
-        if (other.tag == "Player") enCollider = false;
+        if (other.tag == Names.Tags.Player) enCollider = false;
     }
 
     protected override void Update()

@@ -19,6 +19,7 @@ public class InputRecorderTests
             if (i.touchCount > 0) { var t = i.GetTouch(0); s += $" touch {t.phase} {t.position.X},{t.position.Y}"; }
             for (var k = KeyCode.LeftArrow; k <= KeyCode.Escape; k++)
                 if (i.GetKey(k) || i.GetKeyDown(k) || i.GetKeyUp(k)) s += $" {k} {i.GetKey(k)}/{i.GetKeyDown(k)}/{i.GetKeyUp(k)}";
+            if (i.padConnected) s += $" pad {i.padStick.X},{i.padStick.Y} A {i.GetPadButton(PadButton.A)}/{i.GetPadButtonDown(PadButton.A)}";
             frames.Add(s);
         }
     }
@@ -30,7 +31,7 @@ public class InputRecorderTests
         public void Fill(InputSnapshot input, GameHost host)
         {
             input.SetMouse(mouse, false, false, false);
-            if (frames.TryGetValue(host.time.frameCount, out var fill)) fill(input, host);
+            if (frames.TryGetValue(host.stepCount, out var fill)) fill(input, host);
             mouse = input.mousePosition;
         }
     }
@@ -38,6 +39,7 @@ public class InputRecorderTests
     static (List<string> seen, string script) Record(Dictionary<int, Action<InputSnapshot, GameHost>> frames, int count)
     {
         using var t = new TestHost(new CodeScenes().Add("S", s => s.CreateObject("W").AddComponent<Witness>()));
+        t.host.menu.canPause = _ => true;
         t.host.scenes.LoadNow("S");
         var text = new StringWriter();
         using (var recorder = new InputRecorder(new Window(frames), text, ["SaucerHop simulate --scene S"], offline: false))
@@ -48,6 +50,7 @@ public class InputRecorderTests
     static List<string> Replay(string script, int count)
     {
         using var t = new TestHost(new CodeScenes().Add("S", s => s.CreateObject("W").AddComponent<Witness>()));
+        t.host.menu.canPause = _ => true;
         t.host.scenes.LoadNow("S");
         var input = InputScript.Parse(script, "recorded", Types);
         for (int i = 0; i < count; i++) t.host.Step(input);
@@ -86,6 +89,27 @@ public class InputRecorderTests
         Assert.Equal(seen, Replay(script, 15));
         Assert.Contains("7 key-down D", script);
         Assert.Contains("7 key-up D", script);
+    }
+
+    [Fact]
+    public void The_pad_and_the_pause_page_replay_too()
+    {
+        var frames = new Dictionary<int, Action<InputSnapshot, GameHost>>
+        {
+            [2] = (i, _) => { i.SetPadConnected(true); i.SetPadButton(PadButton.A, true, true, false); },
+            [3] = (i, _) => { i.SetPadButton(PadButton.A, false, false, true); i.SetPadStick(new Vector2(-0.83f, 0.1f)); },
+            [4] = (i, _) => { i.SetPadStick(Vector2.Zero); Key(i, KeyCode.Escape, true, pressed: true); },   // pauses
+            [5] = (i, _) => Key(i, KeyCode.Escape, false, released: true),
+            [6] = (i, _) => i.SetPadButton(PadButton.Start, false, true, true),                              // resumes
+            [8] = (i, _) => { i.SetPadButton(PadButton.A, false, true, true); i.SetPadConnected(false); },
+        };
+        var (seen, script) = Record(frames, 10);
+        Assert.Equal(seen, Replay(script, 10));
+        Assert.Equal(7, seen.Count);   // three frames paused
+        Assert.Contains("2 pad connect", script);
+        Assert.Contains("6 pad down Start", script);
+        Assert.Contains("6 pad up Start", script);
+        Assert.Contains("8 pad disconnect", script);
     }
 
     sealed class Curtain : IOverlay

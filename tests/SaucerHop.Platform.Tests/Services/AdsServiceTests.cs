@@ -21,6 +21,19 @@ public sealed class AdsServiceTests
         Assert.Equal(["init house ads ready", "loaded"], events);
     }
 
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        bool second = false;
+        host.ads.Initialize(_ => throw new InvalidOperationException("boom"));
+        host.ads.Initialize(_ => second = true);
+        Frames(host, ScriptedAds.InitializeDelay);
+        Assert.True(second);
+        Assert.Contains(host.log.Entries, e => e.level == LogLevel.Error && e.message.Contains("InvalidOperationException: boom"));
+    }
+
     [Theory]
     [InlineData(AdsMode.Ok, true, "loaded")]
     [InlineData(AdsMode.FailLoad, true, "No fill: no ad is available for this unit.")]

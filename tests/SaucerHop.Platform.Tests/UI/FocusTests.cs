@@ -126,6 +126,19 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_drives_the_same_focus()
+    {
+        t.Pad(PadButton.DpadDown);
+        Assert.Equal("A", Focused);
+        t.Pad(PadButton.LeftStickRight);
+        t.Pad(PadButton.DpadDown);
+        Assert.Equal("E", Focused);
+        t.Pad(PadButton.A);
+        t.Pad(PadButton.B);
+        Assert.Equal(["Say E", "Say Back"], menu.calls);
+    }
+
+    [Fact]
     public void A_canvas_that_is_not_navigable_takes_no_focus()
     {
         canvas.navigable = false;

@@ -56,10 +56,10 @@ public sealed class HouseAdsWindowTests : IDisposable
     {
         Display.Require();
         using var shot = new Screenshot(Shoot("Strip", 60));
-        // 1280 wide: 80 px tall (a sixteenth of the width).
+        // 720 high: 50 px tall.
         shot.AssertColor(640, 715, CardBackground, "banner strip");
-        shot.AssertColor(400, 645, CardBackground, "top of the strip");
-        shot.AssertColor(640, 635, Green, "above the strip");
+        shot.AssertColor(400, 675, CardBackground, "top of the strip");
+        shot.AssertColor(640, 665, Green, "above the strip");
         shot.AssertColor(640, 300, Green, "the scene");
     }
 

@@ -34,7 +34,7 @@ public sealed class RaylibBackendTests : IDisposable
     {
         Display.Require();
         var path = Path.Combine(dir, "frame.png");
-        using (var backend = RaylibBackend.Open(1280, 720, 1280, 720, paced: false, fullscreen: false, out var error))
+        using (var backend = RaylibBackend.Open(1280, 720, 1280, 720, fullscreen: false, out var error))
         {
             Assert.True(backend != null, error);
             backend.Draw(list);
