@@ -20,7 +20,27 @@ public static class Program
         componentAssemblies = [typeof(Program).Assembly],
         // The intro opens the game; until the content has one, the menu does.
         firstScenes = [Names.Scenes.Inicio, Names.Scenes.Menu],
-        // The window's house ads show the game's own cards.
-        configure = HouseAdCards.Use,
+        configure = Configure,
+        iconSprite = "ship",
     };
+
+    /// <summary>Wires the game into a new host: its ad cards, the levels as where the player may pause, the pause page's menu button and texts.</summary>
+    public static void Configure(GameHost host)
+    {
+        // The window's house ads show the game's own cards.
+        HouseAdCards.Use(host);
+        host.menu.canPause = IsLevel;
+        host.menu.menuScene = Names.Scenes.Menu;
+        host.menu.texts = key => HostMenuText(host, key);
+    }
+
+    /// <summary>The host menu's text "pause.title" is texts/desktop.yaml's "pause_title", in the stored language.</summary>
+    static string? HostMenuText(GameHost host, string key)
+    {
+        var name = "desktop." + key.Replace('.', '_');
+        return host.texts.Has(name) ? host.texts.Get(name, Idioma.Columna(Idioma.Leer(host.prefs))) : null;
+    }
+
+    /// <summary>"Nivel 1" to "Nivel 10".</summary>
+    public static bool IsLevel(Scene scene) => scene.name.StartsWith("Nivel ", StringComparison.Ordinal);
 }

@@ -38,7 +38,7 @@ public sealed class AudioSource : Component
         if (clip == null || !CanPlay()) return;
         var d = host.audio;
         if (voice != 0) d.Stop(voice);
-        appliedVolume = Volume01(volume);
+        appliedVolume = Volume01(volume) * host.effectsVolume;
         voice = d.Play(clip, appliedVolume, loop);
     }
 
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
         var d = host.audio;
         for (int i = oneShots.Count - 1; i >= 0; i--)
             if (!d.IsPlaying(oneShots[i])) oneShots.RemoveAt(i);
-        oneShots.Add(d.Play(oneShot, Volume01(volume * volumeScale), false));
+        oneShots.Add(d.Play(oneShot, Volume01(volume * volumeScale) * host.effectsVolume, false));
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
@@ -71,12 +71,12 @@ public sealed class AudioSource : Component
 
     static float Volume01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
-    /// <summary>Passes a changed <see cref="volume"/> on to the clip playing.</summary>
+    /// <summary>Passes a changed <see cref="volume"/> (or effects volume) on to the clip playing.</summary>
     internal void ApplyVolume()
     {
         if (voice == 0) return;
         // Compared after clamping: a volume above 1 would otherwise differ from the applied one every frame.
-        var v = Volume01(volume);
+        var v = Volume01(volume) * host.effectsVolume;
         if (v == appliedVolume) return;
         appliedVolume = v;
         host.audio.SetVolume(voice, v);

@@ -15,6 +15,13 @@ public sealed partial class GameHost
     public bool UseRaylibAudio(bool mute = false)
     {
         if (audioDevice is RaylibAudioDevice) { audioDevice.muted = mute; return true; }
+        // Muted from the start: the sound card is never opened at all.
+        if (mute)
+        {
+            audioDevice.muted = true;
+            log.Info("sound off (--mute): the audio device is not opened");
+            return false;
+        }
         var device = RaylibAudioDevice.TryOpen();
         if (device == null)
         {
@@ -26,6 +33,16 @@ public sealed partial class GameHost
         device.muted = mute;
         return true;
     }
+
+    /// <summary>Passes the volume settings on to the device; the effects volume reaches each source as it plays.</summary>
+    public void ApplyAudioSettings()
+    {
+        audioDevice.masterVolume = settings.masterVolume;
+        effectsVolume = settings.effectsVolume;
+    }
+
+    /// <summary>The effects volume in force (0..1): every audio source's voices are scaled by it.</summary>
+    public float effectsVolume { get; private set; } = 1f;
 
     /// <summary>Replaces the audio device (keeping the volume and mute settings); the old one is closed.</summary>
     public void UseAudioDevice(IAudioDevice device)

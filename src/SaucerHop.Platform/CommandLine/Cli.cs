@@ -14,8 +14,10 @@ public static class Cli
     public const string Usage =
         """
         usage:
-          SaucerHop [--scene NAME] [--data-dir DIR] [--offline] [--seed N] [--mute] [--fullscreen]
-              play in a window (from the intro scene unless --scene is given)
+          SaucerHop [--scene NAME] [--data-dir DIR] [--offline] [--seed N] [--mute] [--fullscreen] [--record FILE]
+              play in a window (from the intro scene unless --scene is given); --record writes what the
+              player does as an input script that simulate and screenshot replay (from fresh save data
+              unless --data-dir is given)
           SaucerHop simulate --scene NAME [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
                              [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
               run headless for N frames (600) of S seconds (1/60, at most 1) and print JSON lines: the watched
@@ -25,13 +27,18 @@ public static class Cli
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
               load and check every scene file of the content folder DIR (default: the game's own)
+          SaucerHop icon --out FILE.png [--size N]
+              write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
+          SaucerHop --version
+              print the version
         --scene takes a scene name of the content folder, not a path; --data-dir must be a folder or
         one that can be made; an input script is a regular file (or - for standard input) of at most 8 MiB.
         watch entries: Type.field, Name/Type.field, Name.active|position|rotation|scale|text|interactable|sprite|color,
                        scene, time, timeScale
         input script lines: FRAME EVENT ARGS (# starts a comment); events: touch-begin X Y, touch-move X Y, touch-end,
-                       tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, click NAME,
-                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show
+                       tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, key-down NAME, key-up NAME, click NAME,
+                       call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show, pause, resume,
+                       pad BUTTON, pad hold BUTTON N, pad down|up BUTTON, pad stick X Y, pad connect|disconnect
         exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
         """;
 
@@ -46,9 +53,13 @@ public static class Cli
                 case "-h" or "--help" or "help":
                     stdout.WriteLine(Usage);
                     return Ok;
+                case "--version" when args.Length == 1:
+                    stdout.WriteLine($"SaucerHop {env.version}");
+                    return Ok;
                 case "simulate": return Simulate(new Options(args, 1, SimulateValued, SimulateFlags), env, stdout);
                 case "screenshot": return Screenshot(new Options(args, 1, ScreenshotValued, []), env, stderr);
                 case "validate": return Validate(args, env, stdout, stderr);
+                case "icon": return IconCommand(new Options(args, 1, ["--out", "--size"], []), env, stderr);
                 default:
                     if (args[0].StartsWith('-')) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
                     throw new UsageException($"unknown command '{args[0]}'");
@@ -67,7 +78,7 @@ public static class Cli
         }
     }
 
-    static readonly string[] WindowValued = ["--scene", "--data-dir", "--seed"];
+    static readonly string[] WindowValued = ["--scene", "--data-dir", "--seed", "--record"];
     static readonly string[] WindowFlags = ["--offline", "--mute", "--fullscreen"];
     static readonly string[] SimulateValued =
         ["--scene", "--frames", "--dt", "--input", "--watch", "--every", "--data-dir", "--seed", "--screen", "--ads"];
@@ -122,12 +133,17 @@ public static class Cli
         if (sceneName != null) RequireScene(scenes, sceneName, library);
         else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
                          ?? throw new UsageException("the content has no scene to start with");
+        var record = o.Get("--record") is { } recordPath ? Path.GetFullPath(recordPath) : null;
+        var given = DataDir(o);
+        // A recording starts where its replay does: fresh save data (unless --data-dir) and the replay's seed.
+        using var dataDir = record != null ? new RunDataFolder(given) : default;
         var host = new HostOptions
         {
-            dataFolder = DataDir(o),
+            dataFolder = record != null ? dataDir.path : given,
             offline = o.Flag("--offline"),
             scenes = scenes,
         };
+        if (record != null) host.seed = SimulateOptions.DefaultSeed;
         if (o.Get("--seed") != null) host.seed = o.Int("--seed", 0, min: int.MinValue);
         return OpenWindow(new WindowOptions
         {
@@ -136,7 +152,33 @@ public static class Cli
             mute = o.Flag("--mute"),
             fullscreen = o.Flag("--fullscreen"),
             configure = env.configure,
+            icon = library != null ? Icon(env, library) : null,
+            recordPath = record,
+            recordDataDir = record != null ? given : null,
         }, env, stderr);
+    }
+
+    /// <summary>The icon's sprite, when the game names one and its content has it.</summary>
+    static Sprite? Icon(CliEnvironment env, ContentLibrary library)
+    {
+        if (env.iconSprite == null) return null;
+        try { return library.GetSprite(env.iconSprite); }
+        catch (Exception e) when (e is ContentException or ArgumentException) { return null; }
+    }
+
+    /// <summary><c>icon --out FILE.png [--size N]</c>: the game's icon as a PNG, for desktop packages.</summary>
+    static int IconCommand(Options o, CliEnvironment env, TextWriter stderr)
+    {
+        var outPath = o.Required("--out");
+        int size = o.Int("--size", 256, min: 16);
+        var sprite = Icon(env, new ContentLibrary(env.contentRoot, env.componentAssemblies))
+                     ?? throw new UsageException("the content has no icon sprite");
+        if (!RaylibBackend.SaveIcon(sprite, size, Path.GetFullPath(outPath)))
+        {
+            stderr.WriteLine($"cannot write the icon to {Path.GetFullPath(outPath)}");
+            return Failed;
+        }
+        return Ok;
     }
 
     static int Screenshot(Options o, CliEnvironment env, TextWriter stderr)

@@ -11,6 +11,8 @@ public sealed class CliEnvironment
     public IReadOnlyList<Assembly> componentAssemblies = [];
     /// <summary>The scenes the game starts with when no <c>--scene</c> is given, in order of preference: the first one the content has.</summary>
     public IReadOnlyList<string> firstScenes = [];
+    /// <summary>The sprite the window's icon is drawn from (the game's ship); null: no icon of our own.</summary>
+    public string? iconSprite;
     /// <summary>Scenes built in code instead of the content folder's files (tests).</summary>
     public ISceneSource? scenes;
     /// <summary>Read by <c>--input -</c>; null: the process's standard input.</summary>
@@ -19,4 +21,12 @@ public sealed class CliEnvironment
     public Action<GameHost>? configure;
     /// <summary>Opens the window; null: <see cref="WindowRunner.Run"/>.</summary>
     public Func<WindowOptions, int>? runWindow;
+    /// <summary>What <c>--version</c> prints after the name: the game assembly's version.</summary>
+    public string version = VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>An assembly's informational version (the version and the commit it was built from), else its version.</summary>
+    public static string VersionOf(Assembly? assembly) =>
+        assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? assembly?.GetName().Version?.ToString()
+        ?? "unknown";
 }

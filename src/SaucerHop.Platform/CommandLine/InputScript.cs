@@ -12,7 +12,7 @@ namespace SaucerHop.Platform;
 /// </summary>
 public sealed class InputScript : IInputSource
 {
-    enum Kind { TouchBegin, TouchMove, TouchEnd, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, Click, Call, Net, AdClose, Ads }
+    enum Kind { TouchBegin, TouchMove, TouchEnd, MouseDown, MouseMove, MouseUp, KeyDown, KeyUp, Click, Call, Net, AdClose, Ads, Pause, Resume, PadDown, PadUp, PadStick, PadConnect }
 
     readonly struct Event(int frame, int order, Kind kind)
     {
@@ -22,6 +22,7 @@ public sealed class InputScript : IInputSource
         public readonly Kind kind = kind;
         public Vector2 point { get; init; }
         public KeyCode key { get; init; }
+        public PadButton button { get; init; }
         public string? name { get; init; }
         public Type? type { get; init; }
         public MethodInfo? method { get; init; }
@@ -30,14 +31,20 @@ public sealed class InputScript : IInputSource
         public AdsMode mode { get; init; }
     }
 
-    static readonly Dictionary<string, KeyCode> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    // Every key by its name in KeyCode, plus the short names scripts use for the arrows and Enter.
+    static readonly Dictionary<string, KeyCode> KeyNames = BuildKeyNames();
+
+    static Dictionary<string, KeyCode> BuildKeyNames()
     {
-        ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
-        ["A"] = KeyCode.A, ["D"] = KeyCode.D, ["S"] = KeyCode.S, ["W"] = KeyCode.W,
-        ["Keypad4"] = KeyCode.Keypad4, ["Keypad6"] = KeyCode.Keypad6,
-        ["Space"] = KeyCode.Space, ["Enter"] = KeyCode.Return, ["Return"] = KeyCode.Return, ["Escape"] = KeyCode.Escape,
-        ["LeftArrow"] = KeyCode.LeftArrow, ["RightArrow"] = KeyCode.RightArrow, ["UpArrow"] = KeyCode.UpArrow, ["DownArrow"] = KeyCode.DownArrow,
-    };
+        var names = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
+            ["Enter"] = KeyCode.Return,
+        };
+        foreach (var k in Enum.GetValues<KeyCode>())
+            if (k != KeyCode.None) names.TryAdd(k.ToString(), k);
+        return names;
+    }
 
     readonly Event[] events;
     int next;
@@ -48,6 +55,8 @@ public sealed class InputScript : IInputSource
     bool mouseDown;
     Vector2 mousePoint;
     readonly int[] keyHolds = new int[InputSnapshot.KeyCount];
+    readonly int[] padHolds = new int[InputSnapshot.PadButtonCount];
+    bool padPlugged;
 
     InputScript(Event[] events) { this.events = events; }
 
@@ -111,6 +120,8 @@ public sealed class InputScript : IInputSource
                 into.Add(new Event(frame + 1, FollowUp, Kind.KeyUp) { key = k });
                 break;
             }
+            case "key-down": into.Add(new Event(frame, Line, Kind.KeyDown) { key = Key(args) }); break;
+            case "key-up": into.Add(new Event(frame, Line, Kind.KeyUp) { key = Key(args) }); break;
             case "hold":
             {
                 var (name, countText) = SplitFirst(args);
@@ -138,8 +149,74 @@ public sealed class InputScript : IInputSource
                 if (!AdsSimulation.TryParseMode(args, out var mode)) throw new FormatException($"ads: expected ok, fail-load or fail-show, not '{args}'");
                 into.Add(new Event(frame, Line, Kind.Ads) { mode = mode });
                 break;
+            case "pause": NoArgs(args, ev); into.Add(new Event(frame, Line, Kind.Pause)); break;
+            case "resume": NoArgs(args, ev); into.Add(new Event(frame, Line, Kind.Resume)); break;
+            case "pad": ParsePad(frame, args, into); break;
             default: throw new FormatException($"unknown event '{ev}'");
         }
+    }
+
+    /// <summary><c>pad BUTTON</c>, <c>pad hold BUTTON N</c>, <c>pad down BUTTON</c>, <c>pad up BUTTON</c>, <c>pad stick X Y</c>, <c>pad connect</c>, <c>pad disconnect</c>.</summary>
+    static void ParsePad(int frame, string args, List<Event> into)
+    {
+        const int Line = 1, FollowUp = 0;
+        var (first, rest) = SplitFirst(args);
+        switch (first)
+        {
+            case "":
+                throw new FormatException("pad: expected a button, hold BUTTON N, down BUTTON, up BUTTON, stick X Y, connect or disconnect");
+            case "connect" or "disconnect":
+                NoArgs(rest, $"pad {first}");
+                into.Add(new Event(frame, Line, Kind.PadConnect) { on = first == "connect" });
+                break;
+            case "stick":
+            {
+                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2) throw new FormatException($"pad stick: expected X Y (each -1 to 1), got '{rest}'");
+                into.Add(new Event(frame, Line, Kind.PadStick) { point = new Vector2(Axis(parts[0]), Axis(parts[1])) });
+                break;
+            }
+            case "down" or "up":
+            {
+                var b = Button(rest);
+                into.Add(new Event(frame, Line, first == "down" ? Kind.PadDown : Kind.PadUp) { button = b });
+                break;
+            }
+            case "hold":
+            {
+                var (name, countText) = SplitFirst(rest);
+                var b = Button(name);
+                if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    throw new FormatException($"pad hold: '{countText}' is not a number of frames (1 or more)");
+                into.Add(new Event(frame, Line, Kind.PadDown) { button = b });
+                into.Add(new Event(frame + n, FollowUp, Kind.PadUp) { button = b });
+                break;
+            }
+            default:
+            {
+                NoArgs(rest, $"pad {first}");
+                var b = Button(first);
+                into.Add(new Event(frame, Line, Kind.PadDown) { button = b });
+                into.Add(new Event(frame + 1, FollowUp, Kind.PadUp) { button = b });
+                break;
+            }
+        }
+    }
+
+    static PadButton Button(string name)
+    {
+        // The stick's directions are moved with "pad stick", not pressed.
+        if (Enum.TryParse<PadButton>(name, ignoreCase: true, out var b) && Enum.IsDefined(b) && b != PadButton.None
+            && !name.StartsWith("LeftStick", StringComparison.OrdinalIgnoreCase) && !char.IsDigit(name[0]))
+            return b;
+        throw new FormatException($"pad: unknown button '{name}' (A, B, X, Y, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Back, Start, LeftThumb, RightThumb, DpadUp, DpadDown, DpadLeft, DpadRight)");
+    }
+
+    static float Axis(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= -1f && v <= 1f))
+            throw new FormatException($"pad stick: '{s}' is not a number from -1 to 1");
+        return v;
     }
 
     static Event ParseCall(int frame, int order, string args, WatchTypes types)
@@ -209,18 +286,26 @@ public sealed class InputScript : IInputSource
         return v;
     }
 
+    /// <summary>The script's name of a key (Left, Enter, ...); null for keys a script cannot name.</summary>
+    public static string? KeyName(KeyCode key)
+    {
+        foreach (var (name, code) in KeyNames)
+            if (code == key) return name;
+        return null;
+    }
+
     static KeyCode Key(string name)
     {
         if (name.Length == 0) throw new FormatException("missing key name");
         if (!KeyNames.TryGetValue(name, out var k))
-            throw new FormatException($"unknown key '{name}' (Left, Right, Up, Down, A, D, S, W, Keypad4, Keypad6, Space, Enter, Escape)");
+            throw new FormatException($"unknown key '{name}' (Left, Right, Up, Down, a letter, Alpha0-9, Keypad0-9, Space, Enter, Escape, Tab, F1-F12, ...)");
         return k;
     }
 
     /// <summary>Applies the events of the frame that is starting (the host's frame number).</summary>
     public void Fill(InputSnapshot input, GameHost host)
     {
-        int frame = host.time.frameCount;
+        int frame = host.stepCount;
         while (next < events.Length && events[next].frame < frame) next++;
 
         bool began = false, moved = false, ended = false;
@@ -228,6 +313,8 @@ public sealed class InputScript : IInputSource
         if (touchEndPending) { touchEndPending = false; ended = touchDown; touchDown = false; }
         for (int i = 0; i < InputSnapshot.KeyCount; i++)
             if (keyHolds[i] > 0) input.SetKey((KeyCode)i, held: true, pressed: false, released: false);
+        for (int i = 1; i < InputSnapshot.PadButtonCount; i++)
+            if (padHolds[i] > 0) input.SetPadButton((PadButton)i, held: true, pressed: false, released: false);
 
         var size = new Vector2(host.screen.width, host.screen.height);
         for (; next < events.Length && events[next].frame == frame; next++)
@@ -281,6 +368,32 @@ public sealed class InputScript : IInputSource
                 case Kind.Net: host.network.reachable = e.on; break;
                 case Kind.AdClose: host.Shared<AdsSimulation>().RequestClose(); break;
                 case Kind.Ads: host.Shared<AdsSimulation>().mode = e.mode; break;
+                case Kind.Pause: host.menu.Pause(); break;
+                case Kind.Resume: host.menu.Resume(); break;
+                case Kind.PadConnect:
+                    padPlugged = e.on;
+                    if (!e.on) Array.Clear(padHolds);
+                    input.SetPadConnected(e.on);
+                    break;
+                case Kind.PadDown:
+                {
+                    // A press plugs the pad in, so scripts need no "pad connect" first.
+                    if (!padPlugged) { padPlugged = true; input.SetPadConnected(true); }
+                    int b = (int)e.button;
+                    input.SetPadButton(e.button, held: true, pressed: padHolds[b] == 0, released: false);
+                    padHolds[b]++;
+                    break;
+                }
+                case Kind.PadUp:
+                {
+                    int b = (int)e.button;
+                    if (padHolds[b] > 0 && --padHolds[b] == 0) input.SetPadButton(e.button, held: false, pressed: false, released: true);
+                    break;
+                }
+                case Kind.PadStick:
+                    if (!padPlugged) { padPlugged = true; input.SetPadConnected(true); }
+                    input.SetPadStick(e.point);
+                    break;
             }
         }
 

@@ -30,7 +30,7 @@ public static class SimulateRunner
                 // Messages logged while the host was being built come first.
                 foreach (var e in host.log.Entries) lines.LogLine(e);
                 host.log.Message += lines.LogLine;
-                host.scenes.SceneLoaded += s => lines.LoadedLine(host.time.frameCount, s.name);
+                host.scenes.SceneLoaded += s => lines.LoadedLine(host.stepCount, s.name);
                 host.Shared<AdsSimulation>().mode = o.ads;
                 o.configure?.Invoke(host);
                 host.SetFrameLength(o.dt);
@@ -39,12 +39,15 @@ public static class SimulateRunner
                 for (int frame = 1; frame <= o.frames; frame++)
                 {
                     host.Step(o.input);
-                    if (frame % o.every == 0 || frame == o.frames)
+                    // Quitting from a menu ends the run after this frame, with its values printed.
+                    bool last = frame == o.frames || host.quitRequested;
+                    if (frame % o.every == 0 || last)
                     {
                         lines.Begin(frame);
                         o.watch.WriteValues(lines.writer, host);
                         lines.End();
                     }
+                    if (last) break;
                 }
             }
             finally

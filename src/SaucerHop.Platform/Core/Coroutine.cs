@@ -12,6 +12,8 @@ public sealed class Coroutine
     internal double resumeAt;
     internal int resumeFrame;
     internal Coroutine? waitingFor;
+    /// <summary>The bare nested sequence (<c>yield return Inner()</c>) this one runs now; it stops with this one.</summary>
+    internal Coroutine? nested;
     /// <summary>Sequences that yielded this one and resume when it ends.</summary>
     internal List<Coroutine>? waiters;
     internal Func<bool>? waitUntil;

@@ -37,6 +37,19 @@ public sealed class GameTime
         set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>The clock as it stands, to go back to when a frame turns out not to run (the game paused in it).</summary>
+    internal readonly record struct State(int frameCount, float deltaTime, double scaledTime, double realTime);
+
+    internal State Save() => new(frameCount, deltaTime, scaledTime, realTime);
+
+    internal void Restore(State s)
+    {
+        frameCount = s.frameCount;
+        deltaTime = s.deltaTime;
+        scaledTime = s.scaledTime;
+        realTime = s.realTime;
+    }
+
     internal void BeginFrame()
     {
         frameCount++;

@@ -47,8 +47,8 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        // The host's clock may not exist yet while the host itself is being built.
-        var e = new LogEntry(host?.time?.frameCount ?? 0, level, message);
+        // Host frames, paused ones included; 0 while the host itself is being built.
+        var e = new LogEntry(host?.stepCount ?? 0, level, message);
         kept.Add(e);
         if (toStandardError) WriteStandardError(level, message);
         WriteFile(level, message);

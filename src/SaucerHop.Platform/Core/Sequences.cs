@@ -47,10 +47,11 @@ public sealed class Sequences
         return co;
     }
 
+    /// <summary>Ends the sequence, and the bare nested sequence it is running (part of it), if any.</summary>
     internal void Stop(Coroutine? co)
     {
-        if (co == null || co.finished) return;
-        co.finished = true;
+        for (; co != null && !co.finished; co = co.nested)
+            co.finished = true;
     }
 
     internal void StopAll(Component owner)
@@ -95,7 +96,7 @@ public sealed class Sequences
     bool Wait(Coroutine co, object? yielded)
     {
         var now = host.time.scaledTime;
-        co.waitingFor = null; co.waitUntil = null; co.realtime = false;
+        co.waitingFor = null; co.waitUntil = null; co.realtime = false; co.nested = null;
         co.resumeFrame = host.time.frameCount + 1;
         co.resumeAt = now;
         switch (yielded)
@@ -113,8 +114,10 @@ public sealed class Sequences
                 co.waitUntil = u.condition;
                 return true;
             case IEnumerator nested:
-                // A bare nested sequence runs as its own copy; this one waits for it.
-                return Join(co, Start(co.owner, nested));
+                // A bare nested sequence runs as a copy of its own that belongs to this one: this
+                // one waits for it, and stopping this one stops it too.
+                co.nested = Start(co.owner, nested);
+                return Join(co, co.nested);
             default:
                 return true;
         }

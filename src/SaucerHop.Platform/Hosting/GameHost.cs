@@ -27,8 +27,13 @@ public sealed partial class GameHost : IDisposable
         network = new NetworkStatus();
         if (options.offline) network.reachable = false;
         prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log, writer);
+        settings = new HostSettings(prefs);
+        bindings = new InputBindings();
+        bindings.Load(prefs, log);
+        menu = new HostMenu(this);
         scenes = new SceneManager(this, options.scenes);
         audioDevice = new NullAudioDevice(time);
+        ApplyAudioSettings();
         adsService = new ScriptedAds(this);
         browserService = new ScriptedBrowser(log);
     }
@@ -47,6 +52,23 @@ public sealed partial class GameHost : IDisposable
     public Sequences sequences { get; }
     public Screen screen { get; }
     public NetworkStatus network { get; }
+    /// <summary>The player's settings (volumes, full screen, shake, language, window).</summary>
+    public HostSettings settings { get; }
+    /// <summary>Which keys and pad buttons stand for each action.</summary>
+    public InputBindings bindings { get; }
+    /// <summary>The pause, settings and controls pages drawn above the game.</summary>
+    public HostMenu menu { get; }
+    /// <summary>True while the host menu is open: no game frame runs.</summary>
+    public bool paused => menu.isOpen;
+    /// <summary>
+    /// Host frames so far, paused ones included; the first is 1. Equal to the game's frame
+    /// count until the game is first paused. Scripted input and output lines count these.
+    /// </summary>
+    public int stepCount { get; private set; }
+    /// <summary>Someone asked the game to end (the menu's or the pause page's quit); the window closes after this frame.</summary>
+    public bool quitRequested { get; private set; }
+    /// <summary>The window, while the game runs in one (full screen switching); null headless.</summary>
+    public IWindowControl? window { get; set; }
     /// <summary>The ads SDK: scripted headless, house ads in the window.</summary>
     public IAdsService ads => adsService;
     /// <summary>Opens web addresses: it only logs headless, the desktop's browser in the window.</summary>
@@ -82,15 +104,24 @@ public sealed partial class GameHost : IDisposable
     public void Step(IInputSource? inputSource = null)
     {
         writer.Poll();
-        // Ads answer between frames, before the clock moves: an ad that opens stops this frame already.
-        adsService.DeliverPending();
+        // While paused nothing of the game runs, ads' answers included: they wait for the game to go on.
+        if (!menu.isOpen) adsService.DeliverPending();
         // The clock moves first, so whatever the input source does (a scripted call or click)
         // happens in the frame it is numbered with: its log lines and watched values agree.
+        var clock = time.Save();
+        stepCount++;
         time.BeginFrame();
         input.BeginFrame();
         inputSource?.Fill(input, this);
-        // A full-screen ad takes the frame's taps and keys (its close button) before the game sees them.
-        adsService.TakeInput(input);
+        // A full-screen ad takes the frame's taps and keys (its close button) before the game or the pause keys see them.
+        if (!menu.isOpen) adsService.TakeInput(input);
+        input.ApplyBindings(bindings);
+        // Paused, or pausing now: the menu takes this frame's input, the clock goes back and no game frame runs.
+        if (menu.Update())
+        {
+            time.Restore(clock);
+            return;
+        }
         var s = scene;
 
         physicsOwed += time.deltaTime;
@@ -110,6 +141,14 @@ public sealed partial class GameHost : IDisposable
         s.AfterLateUpdate(time.deltaTime);
         s.FlushDestroyed();
         scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Asks the game to end after this frame, as closing the window does.</summary>
+    public void RequestQuit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        log.Info("quit requested");
     }
 
     /// <summary>Sets the unscaled length of a frame (1/60 s in play), at most <see cref="GameTime.MaxDeltaTime"/>; a length that is no positive number is the default.</summary>

@@ -56,9 +56,8 @@ public class ScriptedAds : IAdsService, IDisposable
     public AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
     {
         if (width == AdSize.FullWidth || width <= 0) width = host.screen.width;
-        // A strip about a sixteenth of the width tall, within the usual 50-90 px of adaptive banners.
-        int height = Math.Clamp(width / 16, 50, 90);
-        if (host.screen.height < host.screen.width) height = Math.Min(height, Math.Max(32, host.screen.height / 8));
+        // The classic banner height on a landscape screen: about a fourteenth of its height, 32 to 90 px.
+        int height = Math.Clamp((int)MathF.Round(host.screen.height / 14.4f), 32, 90);
         return new AdSize(width, height);
     }
 
@@ -92,7 +91,12 @@ public class ScriptedAds : IAdsService, IDisposable
             else queue[kept++] = queue[i];
         }
         queue.RemoveRange(kept, queue.Count - kept);
-        foreach (var (_, deliver) in running) deliver();
+        // A handler that throws is logged like a failing hook; the others still run.
+        foreach (var (_, deliver) in running)
+        {
+            try { deliver(); }
+            catch (Exception e) { host.log.Error($"ads: a completion or event handler failed: {e.GetType().Name}: {e.Message}"); }
+        }
         running.Clear();
     }
 

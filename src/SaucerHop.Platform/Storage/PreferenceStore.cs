@@ -144,7 +144,7 @@ public sealed class PreferenceStore
                 }
                 if (values.ContainsKey(key))
                     log.Warning($"preferences file {path}: key '{key}' appears more than once; the last one is kept");
-                if (TryEntry(p.Value, out var e, out var why)) values[key] = e;
+                if (TryReadableEntry(p.Value, out var e, out var why)) values[key] = e;
                 else
                 {
                     values.Remove(key);
@@ -156,6 +156,18 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="TryEntry"/>; text with a lone surrogate escape fails only when it is read, and makes a bad entry.</summary>
+    static bool TryReadableEntry(JsonElement v, out Entry e, out string why)
+    {
+        try { return TryEntry(v, out e, out why); }
+        catch (InvalidOperationException)
+        {
+            e = default;
+            why = "it holds text that is not valid";
             return false;
         }
     }
@@ -205,12 +217,8 @@ public sealed class PreferenceStore
         {
             if (val.ValueKind == JsonValueKind.String)
             {
-                try
-                {
-                    e = new Entry(Kind.Text, 0, 0, val.GetString()!);
-                    return true;
-                }
-                catch (InvalidOperationException) { }
+                e = new Entry(Kind.Text, 0, 0, val.GetString()!);
+                return true;
             }
             why = "text is not valid text";
             return false;

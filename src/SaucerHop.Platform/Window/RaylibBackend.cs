@@ -10,7 +10,7 @@ namespace SaucerHop.Platform;
 /// scaled to fit and letterboxed with black bars, into a resizable window. Raylib keeps its state
 /// per process, so only one backend may be open at a time.
 /// </summary>
-public sealed partial class RaylibBackend : IDisposable
+public sealed partial class RaylibBackend : IDisposable, IWindowControl
 {
     public const string Title = "SaucerHop";
     public const int MinimumWidth = 640, MinimumHeight = 360;
@@ -90,21 +90,20 @@ public sealed partial class RaylibBackend : IDisposable
     }
 
     /// <summary>
-    /// Opens the window. <paramref name="paced"/>: vsync and a 60 fps cap for play; off for
-    /// scripted screenshots, which run as fast as they can. Returns null with a reason when no
-    /// window could be opened.
+    /// Opens the window. The window paces itself (the runner waits for each frame, polling input
+    /// meanwhile), so raylib neither waits for the display nor caps the frame rate. Returns null
+    /// with a reason when no window could be opened.
     /// </summary>
     public static RaylibBackend? Open(int virtualWidth, int virtualHeight, int windowWidth, int windowHeight,
-        bool paced, bool fullscreen, out string error)
+        bool fullscreen, out string error)
     {
         if (!CheckDisplayVariables(out error)) return null;
         var probe = ConnectX11(out error);
         if (probe == IntPtr.Zero && error != "") return null;
         var backend = new RaylibBackend(Math.Max(1, virtualWidth), Math.Max(1, virtualHeight));
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (paced) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title); }
         finally { X11Disconnect(probe); }
         if (!Raylib.IsWindowReady())
@@ -115,7 +114,7 @@ public sealed partial class RaylibBackend : IDisposable
         backend.open = true;
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(paced ? 60 : 0);
+        Raylib.SetTargetFPS(0);
         backend.target = Raylib.LoadRenderTexture(backend.virtualWidth, backend.virtualHeight);
         Raylib.SetTextureFilter(backend.target.Texture, TextureFilter.Point);
         backend.font = Raylib.GetFontDefault();
@@ -130,6 +129,71 @@ public sealed partial class RaylibBackend : IDisposable
 
     /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != isFullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool isFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Where the window is on the desktop and how big, in screen pixels.</summary>
+    public (int x, int y, int width, int height) geometry
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Puts the window back where it was, if that place is still on one of the monitors.</summary>
+    public void Place(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            // Enough of the title bar on screen to grab it.
+            if (x + 64 >= origin.X && x < origin.X + w - 64 && y >= origin.Y && y < origin.Y + h - 32)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Writes a sprite's icon as a PNG file (no window needed); false when it cannot be written.</summary>
+    public static unsafe bool SaveIcon(Sprite sprite, int size, string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        RaylibLog.Install();
+        var bytes = IconImage.Rgba(sprite, size);
+        fixed (byte* data = bytes)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
+    /// <summary>Sets the window's icon from a sprite, centred on a square and scaled up without smoothing.</summary>
+    public unsafe void SetIcon(Sprite sprite, int size = IconImage.WindowIconSize)
+    {
+        var bytes = IconImage.Rgba(sprite, size);
+        fixed (byte* data = bytes)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
 
     /// <summary>Where the virtual screen lands in the window: offset and scale, bars around it.</summary>
     public void GetViewport(out Vector2 offset, out float scale) =>
@@ -236,6 +300,9 @@ public sealed partial class RaylibBackend : IDisposable
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            // The colours are already blended over the opaque background; the render texture's
+            // alpha is only a by-product of blending, so the file keeps red, green and blue alone.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             return Raylib.ExportImage(image, path);
         }
         finally { Raylib.UnloadImage(image); }

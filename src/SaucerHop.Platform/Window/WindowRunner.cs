@@ -16,8 +16,14 @@ public sealed class WindowOptions
     public string? screenshotPath;
     /// <summary>Called once the host exists, before the first scene loads (the game wires its services here).</summary>
     public Action<GameHost>? configure;
-    /// <summary>Window size in pixels at start-up (the game is letterboxed into it); null: the virtual screen's size.</summary>
+    /// <summary>Window size in pixels at start-up (the game is letterboxed into it); null: the size stored last time, else the virtual screen's.</summary>
     public int? windowWidth, windowHeight;
+    /// <summary>The window's icon (the game's ship); none keeps the system's.</summary>
+    public Sprite? icon;
+    /// <summary>Where to write the player's input as an input script (interactive play only); null: not recorded.</summary>
+    public string? recordPath;
+    /// <summary>The save data folder the player chose for a recorded run; null: a fresh one, as a replay has.</summary>
+    public string? recordDataDir;
 }
 
 /// <summary>Runs the game in a native window (Raylib).</summary>
@@ -48,18 +54,25 @@ public static class WindowRunner
         }
         options.configure?.Invoke(host);
 
+        // Played windows come back as they were left: size, place and full screen.
+        bool stored = host.settings.TryGetWindow(out int x, out int y, out int w, out int h) && !screenshot;
         using var backend = RaylibBackend.Open(host.screen.width, host.screen.height,
-            options.windowWidth ?? host.screen.width, options.windowHeight ?? host.screen.height,
-            paced: !screenshot, fullscreen: options.fullscreen && !screenshot, out var error);
+            options.windowWidth ?? (stored ? w : host.screen.width), options.windowHeight ?? (stored ? h : host.screen.height),
+            !screenshot && (options.fullscreen || host.settings.fullscreen), out var error);
         if (backend == null)
         {
             Console.Error.WriteLine(error);
             return ExitNoWindow;
         }
+        if (stored && host.settings.hasWindowPosition && !backend.isFullscreen) backend.Place(x, y);
+        if (options.icon != null) backend.SetIcon(options.icon);
+        if (!screenshot) host.window = backend;
 
         // The sound card, once the window is open; scripted screenshots stay silent.
         if (!screenshot) host.UseRaylibAudio(options.mute);
 
+        // What the first scene sees of the network; a replay of a recording starts the same way.
+        bool startsOffline = !host.network.reachable;
         try { host.scenes.LoadNow(options.scene); }
         catch (ContentException e)
         {
@@ -68,32 +81,91 @@ public static class WindowRunner
         }
 
         var drawList = new DrawList();
-        return screenshot
-            ? RunScreenshot(host, backend, drawList, options)
-            : RunInteractive(host, backend, drawList);
+        if (screenshot) return RunScreenshot(host, backend, drawList, options);
+        if (options.recordPath == null) return RunInteractive(host, backend, backend, drawList);
+
+        InputRecorder recorder;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(options.recordPath)!);
+            recorder = new InputRecorder(backend, new StreamWriter(options.recordPath), ReplayCommands(options, startsOffline), startsOffline);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the recording to {options.recordPath}: {e.Message}");
+            return ExitNoWindow;
+        }
+        using (recorder) return RunInteractive(host, backend, recorder, drawList);
     }
 
-    static int RunInteractive(GameHost host, RaylibBackend backend, DrawList drawList)
+    /// <summary>The command lines that replay a recording of this run, for the head of the script.</summary>
+    static IEnumerable<string> ReplayCommands(WindowOptions o, bool offline)
+    {
+        static string Quote(string s) => s.Contains(' ') || s.Length == 0 ? $"\"{s}\"" : s;
+        var file = Quote(o.recordPath!);
+        var common = $"--scene {Quote(o.scene)} --frames N --input {file}";
+        var data = o.recordDataDir != null ? $" --data-dir COPY-OF-{Quote(o.recordDataDir)}" : "";
+        var seed = o.host.seed != SimulateOptions.DefaultSeed ? $" --seed {o.host.seed}" : "";
+        yield return $"SaucerHop simulate {common}{seed}{(offline ? " --offline" : "")}{data}";
+        if (seed.Length == 0 && !offline) yield return $"SaucerHop screenshot {common} --out shot.png{data}";
+        yield return "N: the frame count on the last line" + (data.Length > 0 ? "; COPY-OF-: the save data as it was before this run" : "");
+    }
+
+    static int RunInteractive(GameHost host, RaylibBackend backend, IInputSource input, DrawList drawList)
     {
         // Ctrl+C and a polite kill end the game like closing the window does: the loop stops
         // between frames and the host is disposed, so preferences are written.
         using var stop = new StopRequest();
         var clock = new FrameClock();
         long last = Stopwatch.GetTimestamp();
-        bool first = true;
-        while (!backend.closeRequested && !stop.requested)
+        bool first = true, focused = backend.isFocused;
+        backend.Poll();
+        while (!backend.closeRequested && !stop.requested && !host.quitRequested)
         {
-            backend.Poll();
             long now = Stopwatch.GetTimestamp();
             double elapsed = first ? FrameClock.FrameSeconds : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             first = false;
+            RaylibLog.DrainInto(host.log);
+            if (backend.TakeFullscreenToggle()) host.settings.fullscreen = backend.isFullscreen;
+            // Switching to another window pauses a level.
+            bool nowFocused = backend.isFocused;
+            if (focused && !nowFocused) host.menu.FocusLost();
+            focused = nowFocused;
+
             int frames = clock.Advance(elapsed);
-            for (int i = 0; i < frames; i++) host.Step(backend);
+            for (int i = 0; i < frames; i++) host.Step(input);
             Collect(host, drawList);
-            backend.Draw(drawList);
+            backend.Draw(drawList);   // raylib polls its input once here
+            backend.Poll();
+            RememberWindow(host, backend);
+            WaitForNextFrame(backend, now);
         }
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Waits until a frame's time has passed since <paramref name="frameStart"/>, polling the input
+    /// every millisecond meanwhile: a click or key tap shorter than a frame still lands in the next one.
+    /// </summary>
+    static void WaitForNextFrame(RaylibBackend backend, long frameStart)
+    {
+        const double Margin = 0.0005;
+        while (Stopwatch.GetElapsedTime(frameStart).TotalSeconds < FrameClock.FrameSeconds - Margin)
+        {
+            Thread.Sleep(1);
+            Raylib_cs.Raylib.PollInputEvents();
+            backend.Poll();
+        }
+    }
+
+    /// <summary>Keeps the window's place and size as the player leaves them (not while in full screen, which is its own setting).</summary>
+    static void RememberWindow(GameHost host, RaylibBackend backend)
+    {
+        if (backend.isFullscreen) return;
+        var (x, y, w, h) = backend.geometry;
+        if (host.settings.TryGetWindow(out int ox, out int oy, out int ow, out int oh) && (ox, oy, ow, oh) == (x, y, w, h)) return;
+        host.settings.StoreWindow(x, y, w, h);
     }
 
     /// <summary>Scripted run: one game frame per drawn frame, as fast as possible, then the last frame saved.</summary>

@@ -8,6 +8,7 @@ namespace SaucerHop;
 /// (tremors, arm volleys, aiming sights, smoke, sounds, the missile pickup for the ship, the
 /// goal and the head's refill). The fight's order lives in the clips, not here.
 /// </summary>
+[RequireComponent(typeof(AudioSource))]
 public sealed class InvocarTemblor : Component
 {
     /// <summary>Seconds and magnitude of a tremor's camera shake.</summary>
@@ -29,7 +30,7 @@ public sealed class InvocarTemblor : Component
     public Template? miraPunteria;
     public Template? sonidoMiraPunteria;
     /// <summary>Where the sights and the missile pickup appear.</summary>
-    public Transform? generador;
+    [Required] public Transform? generador;
     public Template? miraBuena;
     public Template? sonidoMiraBuena;
     public Template? bloqueSecreto;
@@ -44,7 +45,7 @@ public sealed class InvocarTemblor : Component
     public AudioClip? clipLaser;
     public AudioClip? clipRecargarYDispararLaser;
     /// <summary>The missile pickup the boss puts down for the ship.</summary>
-    public Template? misilPickup;
+    [Required] public Template? misilPickup;
     public CabezaBoss? cabezaBossScript;
     /// <summary>The pickup created last by <see cref="ActivarPickupMisil"/>.</summary>
     public SceneObject? misilPickupTemporal;

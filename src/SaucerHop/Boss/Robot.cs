@@ -14,11 +14,11 @@ public sealed class Robot : Component
     public float shakeDuration = 0.5f;
     /// <summary>Largest camera offset of a shake, world units.</summary>
     public float shakeMagnitude = 0.2f;
-    public Template? sonidoPow;
+    [Required] public Template? sonidoPow;
     /// <summary>The main camera's world position at set-up.</summary>
     public Vector3 originalPosition;
     public float shakeTimeRemaining = 0f;
-    public ParticleSystem? particulasPolvo;
+    [Required] public ParticleSystem? particulasPolvo;
 
     protected override void Start()
     {

@@ -60,7 +60,9 @@ public sealed class Camara : Component
         while (elapsed < shakeDuration)
         {
             var r = Random.insideUnitSphere;
-            transform.localPosition = new Vector3(rest.X + r.X * shakeMagnitude, rest.Y + r.Y * shakeMagnitude, rest.Z);
+            // With screen shake turned off in the settings the camera stays put; the draws still happen, so the random sequence is the same.
+            float magnitude = host.settings.screenShake ? shakeMagnitude : 0f;
+            transform.localPosition = new Vector3(rest.X + r.X * magnitude, rest.Y + r.Y * magnitude, rest.Z);
             elapsed += Time.deltaTime;
             yield return null;
         }

@@ -13,16 +13,16 @@ namespace SaucerHop;
 public sealed class Misil : Component
 {
     /// <summary>Burst created where the missile explodes.</summary>
-    public Template? particulasCollision;
+    [Required] public Template? particulasCollision;
     /// <summary>Explosion sound.</summary>
-    public Template? sonidoCollision;
+    [Required] public Template? sonidoCollision;
     /// <summary>Extra sound when a secret block breaks.</summary>
-    public Template? sonidoSecrect;
+    [Required(whenTag = Names.Tags.Secreto)] public Template? sonidoSecrect;
     /// <summary>The missile can still crash the ship; false for good once a diving ship knocked it down.</summary>
     public bool puedeTocarCollisionMisil = true;
     public Rigidbody2D? rb2D;
     /// <summary>Burst when a diving ship knocks the missile down.</summary>
-    public Template? particulasGolpeaMisil;
+    [Required] public Template? particulasGolpeaMisil;
     /// <summary>Seconds before the solid collider comes on, so a shot does not hit whoever fired it.</summary>
     public float retrasoDeActivarCollider;
 

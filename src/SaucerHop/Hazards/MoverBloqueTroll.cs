@@ -2,7 +2,12 @@ using SaucerHop.Platform;
 
 namespace SaucerHop;
 
-/// <summary>A trolling block that moves when the ship comes near; the ship only collects these at set-up.</summary>
+/// <summary>A troll block: it vanishes the moment the ship touches its trigger, and stays gone.</summary>
 public sealed class MoverBloqueTroll : Component
 {
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other != null && other.CompareTag(Names.Tags.Player))
+            sceneObject.SetActive(false);
+    }
 }

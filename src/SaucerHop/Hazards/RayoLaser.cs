@@ -6,6 +6,7 @@ namespace SaucerHop;
 /// A beam on a timer: counts <see cref="tiempoParaActivarLaser"/> seconds, plays its "Laser"
 /// animation, and counts again when the animation calls <see cref="SeguirContando"/>.
 /// </summary>
+[RequireComponent(typeof(Animator))]
 [States(Names.States.Laser)]
 public sealed class RayoLaser : Component
 {
@@ -14,7 +15,8 @@ public sealed class RayoLaser : Component
     /// <summary>Seconds counted so far.</summary>
     public float tiempo;
     public bool puedeContar;
-    public Animator? animator;
+    /// <summary>The beam's own animator, taken at set-up; its controller holds "Laser".</summary>
+    [States(Names.States.Laser)] public Animator? animator;
     /// <summary>The beam's sound; one is added at set-up when the scene sets none.</summary>
     public AudioSource? audioSource;
 

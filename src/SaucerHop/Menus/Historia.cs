@@ -15,16 +15,13 @@ public sealed class Historia : Component
     /// <summary>This is the second story scene (after level 5).</summary>
     public bool historia2;
     /// <summary>The narrator's text box.</summary>
-    [Required(when = nameof(historia1)), Required(when = nameof(historia2))] public Label? textoNarrador;
+    [Required] public Label? textoNarrador;
     /// <summary>Full-screen transition: "NextLevelOpen" and "NextLevel".</summary>
-    [Required(when = nameof(historia1)), States(Names.States.NextLevel)]
-    [States(Names.States.NextLevelOpen, when = nameof(historia1))]
-    public Animator? animatorNextLevel;
+    [Required(when = nameof(historia1)), States(Names.States.NextLevelOpen, Names.States.NextLevel)] public Animator? animatorNextLevel;
     /// <summary>The language read at set-up; the texts follow it even if the stored value changes.</summary>
     string idiomaSeleccionado = Idioma.Ingles;
     /// <summary>The story panel, state "Historia2".</summary>
-    [Required(when = nameof(historia2)), States(Names.States.Historia2, when = nameof(historia2))]
-    public Animator? animatorPanel;
+    [Required(when = nameof(historia2)), States(Names.States.Historia2, when = nameof(historia2))] public Animator? animatorPanel;
     /// <summary>The typing sound, played while a text is typed; optional.</summary>
     public AudioSource? audioSourceTeclas;
 

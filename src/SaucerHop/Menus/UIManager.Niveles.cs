@@ -87,6 +87,9 @@ public sealed partial class UIManager
     {
         transitionAnimator!.Play(Names.States.NextLevel);
         yield return new WaitForSeconds(EsperaTransicion);
+        // No banner is left on the screen during a level.
+        var banner = FindObjectOfType<Banner>();
+        if (banner != null) banner.DestroyBanner();
         SceneManager.LoadScene(levelName);
     }
 }

@@ -212,7 +212,7 @@ public sealed class ControladorDatosJuego : Component
                     continue;
                 }
                 if (!vistos.Add(nombre)) repetidos.Add(nombre);
-                if (TryValor(campo.FieldType, miembro.Value, out var valor))
+                if (TryValorLegible(campo.FieldType, miembro.Value, out var valor))
                     campo.SetValue(leidos, valor);
                 else
                 {
@@ -242,6 +242,17 @@ public sealed class ControladorDatosJuego : Component
 
     static string Lista(List<string> nombres) => string.Join(", ", nombres.Select(n => $"\"{n}\""));
 
+    /// <summary>As <see cref="TryValor"/>; a string escape that is no valid text (a lone surrogate) fails only when it is read, and is a bad value.</summary>
+    static bool TryValorLegible(Type tipo, JsonElement e, out object? valor)
+    {
+        try { return TryValor(tipo, e, out valor); }
+        catch (InvalidOperationException)
+        {
+            valor = null;
+            return false;
+        }
+    }
+
     static bool TryValor(Type tipo, JsonElement e, out object? valor)
     {
         valor = null;
@@ -253,9 +264,7 @@ public sealed class ControladorDatosJuego : Component
         else if (tipo == typeof(string))
         {
             if (e.ValueKind != JsonValueKind.String) return false;
-            // A string escape that is no valid text (a lone surrogate) fails only when it is read.
-            try { valor = e.GetString() ?? ""; }
-            catch (InvalidOperationException) { return false; }
+            valor = e.GetString() ?? "";
         }
         else if (tipo == typeof(bool))
         {
@@ -271,10 +280,17 @@ public sealed class ControladorDatosJuego : Component
         }
         else if (tipo == typeof(Vector2))
         {
+            // Exactly "x" and "y", once each: anything else is a damaged vector.
             if (e.ValueKind != JsonValueKind.Object) return false;
             float x = 0, y = 0;
-            if (e.TryGetProperty("x", out var ex) && !TryFloat(ex, out x)) return false;
-            if (e.TryGetProperty("y", out var ey) && !TryFloat(ey, out y)) return false;
+            bool hayX = false, hayY = false;
+            foreach (var m in e.EnumerateObject())
+            {
+                if (m.NameEquals("x") && !hayX && TryFloat(m.Value, out x)) hayX = true;
+                else if (m.NameEquals("y") && !hayY && TryFloat(m.Value, out y)) hayY = true;
+                else return false;
+            }
+            if (!(hayX && hayY)) return false;
             valor = new Vector2(x, y);
         }
         else return false;
@@ -287,12 +303,11 @@ public sealed class ControladorDatosJuego : Component
         if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out f) && float.IsFinite(f);
         // Values that JSON numbers cannot hold are written as these names.
         if (e.ValueKind == JsonValueKind.String)
-            switch (e.GetString())
-            {
-                case "NaN": f = float.NaN; return true;
-                case "Infinity": f = float.PositiveInfinity; return true;
-                case "-Infinity": f = float.NegativeInfinity; return true;
-            }
+        {
+            if (e.ValueEquals("NaN")) { f = float.NaN; return true; }
+            if (e.ValueEquals("Infinity")) { f = float.PositiveInfinity; return true; }
+            if (e.ValueEquals("-Infinity")) { f = float.NegativeInfinity; return true; }
+        }
         return false;
     }
 
@@ -306,7 +321,7 @@ public sealed class ControladorDatosJuego : Component
 
     static readonly JsonWriterOptions Formato = new() { Indented = true, NewLine = "\n" };
 
-    /// <summary>Writes the 71 members in the order of the file, without allocating.</summary>
+    /// <summary>Writes the 51 members in the order of the file, without allocating.</summary>
     static void Escribir(Utf8JsonWriter w, Datos d)
     {
         w.WriteStartObject();

@@ -152,7 +152,9 @@ public class AudioSourceTests
     public void Opening_the_sound_card_either_works_or_leaves_the_game_silent_with_one_warning()
     {
         using var t = new TestHost();
-        bool audible = t.host.UseRaylibAudio(mute: true);
+        // Opened unmuted (a muted start never opens the card), then muted before anything plays.
+        bool audible = t.host.UseRaylibAudio(mute: false);
+        t.host.audio.muted = true;
         bool again = t.host.UseRaylibAudio(mute: true);
         Assert.Equal(audible, again);
         Assert.Equal(audible, t.host.audio.audible);

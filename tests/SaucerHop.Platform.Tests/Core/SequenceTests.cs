@@ -275,6 +275,19 @@ public class SequenceTests
     }
 
     [Fact]
+    public void StoppingTheParentStopsTheBareNestedSequenceItRuns()
+    {
+        var (t, r) = Make();
+        using var _ = t;
+        var outer = r.StartCoroutine(r.Outer("a", inner => r.Outer("b", i => i, 0.1f), 0f));
+        t.Frames(2);
+        r.StopCoroutine(outer);
+        t.Frames(10);
+        Assert.Equal(new[] { "a begin 1", "b begin 1", "b.inner begin 1" }, r.log);
+        Assert.Equal(0, t.host.sequences.RunningCount);
+    }
+
+    [Fact]
     public void WaitUntilResumesInTheFirstFrameWhoseHooksMadeTheConditionTrue()
     {
         var (t, r) = Make();

@@ -21,6 +21,19 @@ public sealed class AdsServiceTests
         Assert.Equal(["init house ads ready", "loaded"], events);
     }
 
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        bool second = false;
+        host.ads.Initialize(_ => throw new InvalidOperationException("boom"));
+        host.ads.Initialize(_ => second = true);
+        Frames(host, ScriptedAds.InitializeDelay);
+        Assert.True(second);
+        Assert.Contains(host.log.Entries, e => e.level == LogLevel.Error && e.message.Contains("InvalidOperationException: boom"));
+    }
+
     [Theory]
     [InlineData(AdsMode.Ok, true, "loaded")]
     [InlineData(AdsMode.FailLoad, true, "No fill: no ad is available for this unit.")]
@@ -126,19 +139,5 @@ public sealed class AdsServiceTests
 
         Assert.Equal(["The ad could not be shown full screen.", "The ad was destroyed."], failures);
         Assert.Null(((ScriptedAds)host.ads).showing);
-    }
-
-    [Fact]
-    public void The_network_override_wins_over_the_source_until_cleared()
-    {
-        var status = new NetworkStatus();
-        var source = new ScriptedReachability { reachable = false };
-        status.UseSource(source);
-        Assert.False(status.reachable);
-        status.reachable = true;
-        Assert.True(status.reachable);
-        status.ClearOverride();
-        source.reachable = true;
-        Assert.True(status.reachable);
     }
 }

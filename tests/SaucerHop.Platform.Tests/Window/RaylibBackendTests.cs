@@ -34,7 +34,7 @@ public sealed class RaylibBackendTests : IDisposable
     {
         Display.Require();
         var path = Path.Combine(dir, "frame.png");
-        using (var backend = RaylibBackend.Open(1280, 720, 1280, 720, paced: false, fullscreen: false, out var error))
+        using (var backend = RaylibBackend.Open(1280, 720, 1280, 720, fullscreen: false, out var error))
         {
             Assert.True(backend != null, error);
             backend.Draw(list);
@@ -94,6 +94,18 @@ public sealed class RaylibBackendTests : IDisposable
         shot.AssertColor(700, 320, yellow, "top of the turned one");
         shot.AssertColor(780, 400, Navy, "beside the turned one");
         shot.AssertColor(1000, 400, Navy, "a clear rectangle");
+    }
+
+    [Fact]
+    public void ScreenshotsAreOpaqueWithTranslucentDrawingBlendedIn()
+    {
+        var list = new DrawList { background = new Color(0, 0, 128 / 255f) };
+        list.Add(new DrawCommand { kind = DrawKind.Rect, center = new(300, 300), size = new(200, 200), color = Color.white.WithAlpha(0.5f) });
+        list.Add(SpriteAt(700, 300, tint: Color.white.WithAlpha(0.25f)));
+        using var shot = Render(list);
+        Assert.Equal(0, shot.TranslucentPixels());
+        // White at half strength over navy, as a viewer of the window sees it.
+        shot.AssertColor(300, 300, (128, 128, 192), "half-transparent white over navy");
     }
 
     [Fact]

@@ -24,6 +24,16 @@ sealed class Screenshot : IDisposable
         return (c.R, c.G, c.B);
     }
 
+    /// <summary>Pixels whose alpha is below 255, counted over the whole image.</summary>
+    public int TranslucentPixels()
+    {
+        int n = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (Raylib.GetImageColor(image, x, y).A != 255) n++;
+        return n;
+    }
+
     public void AssertColor(int x, int y, (int r, int g, int b) expected, string what)
     {
         var c = At(x, y);

@@ -59,6 +59,18 @@ public sealed class ConnectivityGateTests : IDisposable
     }
 
     [Fact]
+    public void From_the_intro_an_offline_device_waits_on_the_loading_screen_and_reaches_the_menu_once_online()
+    {
+        var host = game.Start(Names.Scenes.Inicio);
+        host.network.reachable = false;
+        RunSeconds(host, 20f);
+        Assert.Equal(Names.Scenes.PantallaDeCarga, host.scene.name);
+        host.network.reachable = true;
+        Assert.InRange(SecondsUntilSceneIsNot(host, Names.Scenes.PantallaDeCarga, 10f), 3f, 6.05f);
+        Assert.Equal(Names.Scenes.Menu, host.scene.name);
+    }
+
+    [Fact]
     public void Offline_for_good_the_gate_keeps_its_scene_text_and_stays()
     {
         var host = StartGate(online: false);

@@ -123,4 +123,25 @@ public class CamaraTests
         Assert.True(Math.Abs(during.X - 5f) <= 0.2f);
         Assert.Equal(new Vector3(12, 2, -10), v.After(12f, 6));
     }
+
+    [Fact]
+    public void With_screen_shake_off_a_shake_runs_its_course_without_moving_the_camera_or_the_random_sequence()
+    {
+        using var on = new View(follow: false);
+        using var off = new View(follow: false);
+        off.f.host.settings.screenShake = false;
+        var rest = off.cam.transform.localPosition;
+        on.cam.StartShake(0.1f, 0.2f);
+        off.cam.StartShake(0.1f, 0.2f);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(off.cam.isShaking);
+            Assert.Equal(rest, off.cam.transform.localPosition);
+            on.f.Frames(1); off.f.Frames(1);
+        }
+        on.f.Frames(4); off.f.Frames(4);
+        Assert.False(off.cam.isShaking);
+        // Both drew the same random points, so whatever comes next is the same.
+        Assert.Equal(on.f.host.random.Range(0, 1000000), off.f.host.random.Range(0, 1000000));
+    }
 }

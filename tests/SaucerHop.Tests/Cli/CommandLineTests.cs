@@ -47,6 +47,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_games_version_and_exits_0()
+    {
+        var r = Run(["--version"]);
+        Assert.Equal((0, ""), (r.code, r.stderr));
+        var version = typeof(Program).Assembly.GetName().Version!;
+        Assert.Matches($@"^SaucerHop {version.Major}\.{version.Minor}\.{version.Build}(\+[0-9a-f]+)?\n$", r.stdout.Replace("\r", ""));
+    }
+
+    [Fact]
     public void Simulate_runs_a_scene_file_and_prints_its_values()
     {
         Scene("Menu", Menu);

@@ -17,9 +17,12 @@ public sealed class HazardRoom : IDisposable
     public readonly GameHost host;
 
     /// <param name="build">Fills the scene before its hooks run; shipped templates are at hand through <see cref="Template"/>.</param>
-    public HazardRoom(Action<Scene, HazardRoom> build)
+    /// <param name="next">Fills a second scene, "Next", for tests that change scenes.</param>
+    public HazardRoom(Action<Scene, HazardRoom> build, Action<Scene, HazardRoom>? next = null)
     {
-        host = QuietHost.Create(folder.path, new CodeScenes().Add("Room", s => build(s, this)));
+        var scenes = new CodeScenes().Add("Room", s => build(s, this));
+        if (next != null) scenes.Add("Next", s => next(s, this));
+        host = QuietHost.Create(folder.path, scenes);
         host.scenes.LoadNow("Room");
     }
 
@@ -27,9 +30,9 @@ public sealed class HazardRoom : IDisposable
 
     public Template Template(string name) => content.GetTemplate(name);
 
-    public void Step(int frames = 1)
+    public void Step(int frames = 1, IInputSource? input = null)
     {
-        for (int i = 0; i < frames; i++) host.Step();
+        for (int i = 0; i < frames; i++) host.Step(input);
     }
 
     /// <summary>Runs frames covering the given seconds of game time.</summary>

@@ -45,7 +45,7 @@ public sealed class FontCoverageTests(ITestOutputHelper output)
         if (!RaylibBackend.DisplayAvailable(out var why)) { output.WriteLine($"skipped: {why}"); return; }
         var texts = new ContentLibrary(ShippedGame.ContentRoot, [typeof(Nave).Assembly]).texts;
         Assert.NotEmpty(texts.Keys);
-        using var backend = RaylibBackend.Open(320, 180, 320, 180, paced: false, fullscreen: false, out var error);
+        using var backend = RaylibBackend.Open(320, 180, 320, 180, fullscreen: false, out var error);
         Assert.True(backend != null, error);
         // The check itself tells drawn letters from stand-ins and empty cells.
         Assert.True(backend.DrawsGlyph('ñ'));

@@ -87,14 +87,14 @@ public sealed class Nivel1PlayTests : IDisposable
     [Fact]
     public void The_recorded_play_through_collects_the_golden_ship_completes_the_level_and_returns_to_the_menu()
     {
-        // The goal's interstitial opens 3 s after the goal and is closed at frame 2400.
-        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt")) + "\n2400 ad close\n";
-        var run = Simulate(script, 2600, "scene,time,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
+        // The goal's interstitial opens 3 s after the goal and the script closes it at frame 2580.
+        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt"));
+        var run = Simulate(script, 2800, "scene,time,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
 
         int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
         int opened = run.log.Single(l => l.message == "Interstitial ad opened.").frame;
         int closed = run.log.Single(l => l.message == "Interstitial ad closed.").frame;
-        Assert.Equal((goal + 3 * 60, 2400), (opened, closed));
+        Assert.Equal((goal + 3 * 60, 2580), (opened, closed));
         // The whole game stood still while the ad covered the screen, so the menu comes that much later.
         Assert.Equal(run[opened + 1].GetProperty("time").GetSingle(), run[closed].GetProperty("time").GetSingle());
         Assert.Equal([(0, Level), (goal + 4 * 60 + (closed - opened), "Menu")], run.loads);
@@ -117,18 +117,27 @@ public sealed class Nivel1PlayTests : IDisposable
         Assert.Equal(0, save.GetProperty("deaths1").GetSingle());
     }
 
-    [Theory]
-    [InlineData("Right", 2f, false)]
-    [InlineData("D", 2f, false)]
-    [InlineData("Left", -2f, true)]
-    [InlineData("A", -2f, true)]
-    public void A_key_hops_the_ship_tilts_it_and_starts_the_clock(string key, float vx, bool facesLeft)
-    {
-        var run = Simulate($"20 key {key}", 40, "Nave/Rigidbody2D.velocity,Nave.rotation,Nave/Nave.mirandoIzquierda,Nave/Nave.seguirContando");
+    /// <summary>The tutorial's first step done (a hop right, then left back onto the pad), then the script 180 frames on.</summary>
+    static string AfterTutorial(string script) =>
+        "30 key Right\n120 key Left\n" + string.Join("\n", script.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => { var p = l.Split(' ', 2); return $"{int.Parse(p[0]) + TutorialFrames} {p[1]}"; }));
 
-        Assert.False(run[19].GetProperty("Nave/Nave.seguirContando").GetBoolean());
-        Assert.Equal(0f, run[19].GetProperty("Nave.rotation").GetSingle());
-        var hop = run[20];
+    const int TutorialFrames = 180;
+
+    // Key, frame of the hop, and the script before it: in the first level only right hops work
+    // until the tutorial has seen a right hop; the first hop starts the clock.
+    [Theory]
+    [InlineData("Right", 20, "", 2f, false)]
+    [InlineData("D", 20, "", 2f, false)]
+    [InlineData("Left", 110, "20 key Right\n", -2f, true)]
+    [InlineData("A", 110, "20 key D\n", -2f, true)]
+    public void A_key_hops_the_ship_tilts_it_and_starts_the_clock(string key, int frame, string before, float vx, bool facesLeft)
+    {
+        var run = Simulate($"{before}{frame} key {key}", frame + 20, "Nave/Rigidbody2D.velocity,Nave.rotation,Nave/Nave.mirandoIzquierda,Nave/Nave.seguirContando");
+
+        Assert.Equal(before.Length > 0, run[frame - 1].GetProperty("Nave/Nave.seguirContando").GetBoolean());
+        Assert.Equal(0f, Angles.Signed(run[frame - 1].GetProperty("Nave.rotation").GetSingle()), 0.5f);
+        var hop = run[frame];
         var v = hop.GetProperty("Nave/Rigidbody2D.velocity");
         Assert.Equal((vx, 5f), (v[0].GetSingle(), v[1].GetSingle()));
         Assert.Equal(facesLeft, hop.GetProperty("Nave/Nave.mirandoIzquierda").GetBoolean());
@@ -137,7 +146,7 @@ public sealed class Nivel1PlayTests : IDisposable
         float signed = Angles.Signed(hop.GetProperty("Nave.rotation").GetSingle());
         Assert.InRange(MathF.Abs(signed), 26f, 30f);
         Assert.Equal(facesLeft, signed > 0f);
-        float later = Angles.Signed(run[40].GetProperty("Nave.rotation").GetSingle());
+        float later = Angles.Signed(run[frame + 20].GetProperty("Nave.rotation").GetSingle());
         Assert.True(MathF.Abs(later) < MathF.Abs(signed) / 2f);
     }
 
@@ -152,8 +161,8 @@ public sealed class Nivel1PlayTests : IDisposable
     public void A_crash_counts_and_saves_the_death_shakes_the_camera_pauses_input_and_respawns_with_a_reset_clock()
     {
         // Three hops off the start pad, then the ship falls onto the ground. A hop during the pause does nothing.
-        var script = "10 key Right\n40 key Right\n70 key Right\n100 key Right\n";
-        var first = Simulate(script, 200, CrashWatch);
+        var script = AfterTutorial("10 key Right\n40 key Right\n70 key Right\n100 key Right\n") + "\n";
+        var first = Simulate(script, 200 + TutorialFrames, CrashWatch);
         int crash = first.First("Nave/Nave.deaths", v => v.GetSingle() == 1f);
         Assert.True(first[crash - 1].GetProperty("Nave/Nave.seguirContando").GetBoolean());
         Assert.True(first[crash - 1].GetProperty("Nave/Nave.tiempoTranscurrido").GetSingle() > 1f);
@@ -187,8 +196,8 @@ public sealed class Nivel1PlayTests : IDisposable
     public void Lives_dim_the_newest_checkpoint_and_running_out_sends_the_ship_one_checkpoint_back()
     {
         // The recorded run past checkpoint 2, then hop off its pad three times.
-        var script = RecordedUpTo(1280) + "\n1400 key Right\n1430 key Right\n1460 key Right\n1580 key Right\n1610 key Right\n1640 key Right\n";
-        var run = Simulate(script, 1760, CrashWatch);
+        var script = RecordedUpTo(1460) + "\n1580 key Right\n1610 key Right\n1640 key Right\n1760 key Right\n1790 key Right\n1820 key Right\n";
+        var run = Simulate(script, 1940, CrashWatch);
 
         var light = new[] { "checkpoint_medium", "checkpoint_low", "checkpoint_off" };
         var crashes = new int[3];
@@ -215,7 +224,7 @@ public sealed class Nivel1PlayTests : IDisposable
     public void After_the_spawn_trigger_a_crash_keeps_the_clock_and_respawns_there_with_the_camera_on_the_new_screen()
     {
         // The recorded run past the spawn trigger, then no more hops: the ship falls short of the speed lane.
-        var run = Simulate(RecordedUpTo(1440), 1700, CrashWatch + ",Nave/CheckPoiint.camaraEnPosicionNueva,Nave/CheckPoiint.nuevaPosicionCamara");
+        var run = Simulate(RecordedUpTo(1620), 1880, CrashWatch + ",Nave/CheckPoiint.camaraEnPosicionNueva,Nave/CheckPoiint.nuevaPosicionCamara");
         int spawn = run.First("Nave/Nave.toqueNuevoSpawn", v => v.GetBoolean());
         int crash = run.First("Nave/Nave.deaths", v => v.GetSingle() == 1f);
         Assert.True(spawn < crash);

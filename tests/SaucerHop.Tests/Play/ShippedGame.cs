@@ -39,9 +39,59 @@ public sealed class ShippedGame : IDisposable
         return host;
     }
 
+    /// <summary>One simulate run on this game's data folder: watched values by frame (every frame), log messages and scene loads.</summary>
+    public SimulatedRun Simulate(string scene, int frames, string script, string watch)
+    {
+        var env = Program.Environment();
+        env.contentRoot = ContentRoot;
+        env.standardInput = new StringReader(script);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Platform.Cli.Run(
+            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--every", "1", "--data-dir", dataFolder],
+            output, errors, env);
+        Assert.Equal((0, ""), (code, errors.ToString()));
+        var run = new SimulatedRun();
+        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var e = System.Text.Json.JsonDocument.Parse(line).RootElement.Clone();
+            int f = e.GetProperty("frame").GetInt32();
+            if (e.TryGetProperty("loaded", out var loaded)) run.loads.Add((f, loaded.GetString()!));
+            else if (e.TryGetProperty("log", out _)) run.log.Add((f, e.GetProperty("message").GetString()!));
+            else run.frames[f] = e;
+        }
+        return run;
+    }
+
     public void Dispose()
     {
         foreach (var h in hosts) h.Dispose();
         folder.Dispose();
+    }
+}
+
+/// <summary>What a simulate run printed: watched values by frame, log messages and scene loads.</summary>
+public sealed class SimulatedRun
+{
+    public readonly SortedDictionary<int, System.Text.Json.JsonElement> frames = new();
+    public readonly List<(int frame, string message)> log = new();
+    public readonly List<(int frame, string scene)> loads = new();
+
+    /// <summary>The successive values of a watched text, each with the frame it first appeared, repeats left out.</summary>
+    public List<(int frame, string? value)> Changes(string key)
+    {
+        var changes = new List<(int, string?)>();
+        string? last = null;
+        bool any = false;
+        foreach (var (f, e) in frames)
+        {
+            if (!e.TryGetProperty(key, out var v)) continue;
+            var text = v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString() : v.ValueKind == System.Text.Json.JsonValueKind.Null ? null : v.GetRawText();
+            if (any && text == last) continue;
+            changes.Add((f, text));
+            last = text;
+            any = true;
+        }
+        return changes;
     }
 }

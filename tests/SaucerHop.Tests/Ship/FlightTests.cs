@@ -340,4 +340,23 @@ public class FlightTests
         Assert.True(level.nave.yaSeMostroComoJugar);
         Assert.False(arrows.sceneObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(0, false)]   // in place of the Left Arrow: hops and ends the glide
+    [InlineData(1, true)]    // in place of A: hops, the glide goes on
+    public void A_rebound_hop_key_keeps_the_rule_of_the_key_it_replaces(int slot, bool stillGliding)
+    {
+        using var level = new ShipLevel(extra: (s, l) => l.rb.gravityScale = 2f);
+        level.host.bindings.SetKey(InputAction.HopLeft, slot, KeyCode.J);
+        level.Keys(KeyCode.Keypad6);
+        level.Step(10);
+        level.Keys(slot == 0 ? KeyCode.LeftArrow : KeyCode.A); // no longer bound: nothing
+        Assert.True(level.nave.isGlidingHorizontal);
+        Assert.True(level.rb.velocity.X > 0f && level.rb.velocity.Y == 0f);
+
+        level.Keys(KeyCode.J);
+        Assert.Equal(stillGliding, level.nave.isGlidingHorizontal);
+        Assert.Equal(new Vector2(-2f, 5f), level.rb.velocity);
+        Assert.True(level.nave.mirandoIzquierda);
+    }
 }

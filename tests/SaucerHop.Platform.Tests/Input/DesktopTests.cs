@@ -1,0 +1,91 @@
+using Raylib_cs;
+using SaucerHop.Platform;
+
+namespace SaucerHop.Platform.Tests;
+
+/// <summary>The desktop layer's pieces that need no window: the key map, the icon, the host menu, muting.</summary>
+public sealed class DesktopTests
+{
+    [Fact]
+    public void Every_key_a_player_can_bind_comes_from_exactly_one_raylib_key()
+    {
+        var codes = RaylibBackend.KeyMap.Select(m => m.code).ToList();
+        var all = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToList();
+        Assert.Equal(all.OrderBy(k => k), codes.OrderBy(k => k));
+        Assert.Equal(RaylibBackend.KeyMap.Length, RaylibBackend.KeyMap.Select(m => m.key).Distinct().Count());
+        Assert.Contains((KeyCode.Alpha1, KeyboardKey.One), RaylibBackend.KeyMap);
+        Assert.Contains((KeyCode.F5, KeyboardKey.F5), RaylibBackend.KeyMap);
+    }
+
+    [Fact]
+    public void The_icon_is_the_sprite_centred_and_scaled_by_whole_steps()
+    {
+        // 4 wide, 2 high, into 16: scale 4, 4 rows of margin above and below.
+        var red = new Color(1, 0, 0, 1);
+        var clear = new Color(0, 0, 0, 0);
+        var sprite = new Sprite("s", 4, 2, [red, clear, clear, clear, clear, clear, clear, red]);
+        var px = IconImage.Rgba(sprite, 16);
+        byte Alpha(int x, int y) => px[(y * 16 + x) * 4 + 3];
+        Assert.Equal(255, px[(4 * 16 + 0) * 4]);       // top-left source pixel fills (0..3, 4..7)
+        Assert.Equal(255, Alpha(3, 7));
+        Assert.Equal(0, Alpha(4, 4));
+        Assert.Equal(0, Alpha(0, 3));                   // margin
+        Assert.Equal(255, Alpha(15, 11));               // bottom-right source pixel
+        Assert.Equal(0, Alpha(15, 12));
+    }
+
+    [Fact]
+    public void Muting_at_start_never_opens_the_sound_card()
+    {
+        using var t = new TestHost();
+        Assert.False(t.host.UseRaylibAudio(mute: true));
+        Assert.IsType<NullAudioDevice>(t.host.audio);
+        Assert.True(t.host.audio.muted);
+    }
+
+    [Fact]
+    public void The_settings_page_opened_over_a_menu_closes_with_Escape_and_runs_no_frame_meanwhile()
+    {
+        var script = new Scripted();
+        using var t = TestHost.With(s => s.CreateObject("o"));
+        t.host.menu.OpenSettings();
+        Assert.True(t.host.paused);
+        Assert.Equal(HostMenuPage.Settings, t.host.menu.page);
+        script.key = KeyCode.DownArrow;
+        t.host.Step(script);
+        Assert.Equal("settings.master", t.host.menu.focusedRow);
+        script.key = KeyCode.Escape;
+        t.host.Step(script);
+        Assert.False(t.host.paused);
+        Assert.Equal(0, t.host.time.frameCount);
+        Assert.Equal(2, t.host.stepCount);
+        t.host.Step();
+        Assert.Equal(1, t.host.time.frameCount);
+    }
+
+    [Fact]
+    public void Volumes_step_in_tenths_between_0_and_1_and_the_language_cycles_as_the_menu_button_does()
+    {
+        using var t = new TestHost();
+        var s = t.host.settings;
+        Assert.Equal((1f, 1f, true, false, "Inglés"), (s.effectsVolume, s.masterVolume, s.screenShake, s.fullscreen, s.language));
+        s.masterVolume = 7f;
+        Assert.Equal(1f, s.masterVolume);
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { s.NextLanguage(); seen.Add(s.language); }
+        Assert.Equal(["Español", "Italiano", "Portugués", "Inglés"], seen);
+        s.language = "Klingon";
+        s.NextLanguage();
+        Assert.Equal("Español", s.language);
+    }
+
+    sealed class Scripted : IInputSource
+    {
+        public KeyCode key;
+        public void Fill(InputSnapshot input, GameHost host)
+        {
+            if (key != KeyCode.None) input.SetKey(key, held: true, pressed: true, released: false);
+            key = KeyCode.None;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SaucerHop.Tests.Support;
+
+namespace SaucerHop.Tests.Reliability;
+
+/// <summary>
+/// Kills a real <c>simulate</c> process (SIGKILL) at random moments while its ship crashes every
+/// other frame, so the record is being written all the time, over and over on one data folder.
+/// After every kill the record and its backup are whole and no progress is lost; the next start
+/// removes the temporary files a kill left. Quick: 4 kills; full: 200.
+/// </summary>
+public sealed class KillDuringSaveTests
+{
+    [Fact]
+    public void A_killed_game_never_leaves_a_broken_record_or_backup()
+    {
+        int kills = Reliability.Count(quick: 4, full: 200);
+        var random = new Random(Reliability.Seed);
+        using var folder = new TempFolder("kill");
+        var data = Path.Combine(folder.path, "data");
+        var script = Path.Combine(folder.path, "crashes.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 100_000).Select(i => $"{2 * i} call Nave.ChocaSuelo"));
+
+        float deaths = 0;
+        int landed = 0, tempLeft = 0, withBackup = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            using var p = Start(data, script, frames: 10_000_000);
+            Thread.Sleep(random.Next(150, 1200));
+            p.Kill();
+            p.WaitForExit();
+            landed++;
+
+            var record = Path.Combine(data, "datos.json");
+            if (!File.Exists(record)) continue;   // killed before the first write
+            float now = DeathsOf(record, $"kill {k}: datos.json");
+            Assert.True(now >= deaths, $"kill {k}: deaths went back from {deaths} to {now}");
+            deaths = now;
+            if (File.Exists(record + ".bak"))
+            {
+                withBackup++;
+                Assert.True(DeathsOf(record + ".bak", $"kill {k}: datos.json.bak") <= now);
+            }
+            tempLeft += Directory.GetFiles(data, ".*.tmp").Length;
+            Assert.Empty(Directory.GetFileSystemEntries(data, "*.corrupt"));
+        }
+
+        // A clean start after the last kill: the leftovers go, the record is read without a word.
+        using (var last = Start(data, script, frames: 4))
+        {
+            Assert.True(last.WaitForExit(60_000));
+            Assert.Equal(0, last.ExitCode);
+        }
+        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
+        Assert.DoesNotContain("[warning]", File.ReadAllText(Path.Combine(data, "saucerhop.log")));
+        Assert.True(DeathsOf(Path.Combine(data, "datos.json"), "after the last start") >= deaths);
+        Reliability.Report($"kill during save: {landed} kills, {deaths} crashes saved, {withBackup} times with a backup, " +
+                           $"{tempLeft} temporary files left by kills (all removed at the next start), 0 broken files");
+    }
+
+    static Process Start(string data, string script, int frames)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "SaucerHop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "simulate", "--scene", "Nivel 1", "--frames", frames.ToString(), "--input", script, "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The deaths of level 1 in a record that must be whole: valid JSON with all 51 members.</summary>
+    static float DeathsOf(string path, string what)
+    {
+        var text = File.ReadAllText(path);
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            Assert.Equal(51, doc.RootElement.EnumerateObject().Count());
+            return doc.RootElement.GetProperty("deaths1").GetSingle();
+        }
+        catch (JsonException e)
+        {
+            Assert.Fail($"{what} is broken ({e.Message}): {text.Length} characters");
+            return 0;
+        }
+    }
+}
