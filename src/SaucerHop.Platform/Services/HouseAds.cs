@@ -10,7 +10,7 @@ public sealed record HouseAdCard(string title, string line, Color background, Co
 /// in the window as an overlay. A loaded banner is a strip at the bottom (or top) of the screen;
 /// an interstitial is a full-screen card whose close button appears after
 /// <see cref="CloseDelay"/> unscaled seconds and then closes it with a click or tap on it,
-/// Escape or Enter. A click elsewhere on the card counts as a click on the ad.
+/// Escape, Enter or the pad's A, B or Start. A click elsewhere on the card counts as a click on the ad.
 /// Loads and failures follow <see cref="ScriptedAds"/>: they fail while the device is offline.
 /// </summary>
 public sealed class HouseAds : ScriptedAds, IOverlay
@@ -44,6 +44,7 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         // Input positions count from the bottom left, drawing from the top left.
         var point = new Vector2(at.X, host.screen.height - at.Y);
         if (canClose && (input.GetPhysicalKeyDown(KeyCode.Escape) || input.GetPhysicalKeyDown(KeyCode.Return)
+                         || input.GetPadButtonDown(PadButton.A) || input.GetPadButtonDown(PadButton.B) || input.GetPadButtonDown(PadButton.Start)
                          || (pressed && Contains(CloseButton(), point))))
             CloseShowing();
         else if (pressed && Contains(CardRect(), point))
