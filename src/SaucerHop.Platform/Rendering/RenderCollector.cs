@@ -143,15 +143,35 @@ public static class RenderCollector
 
     // ---- interface ----
 
+    /// <summary>Colour and width (in reference pixels) of the frame around the focused button.</summary>
+    static readonly Color FocusColor = new(0.98f, 0.8f, 0.08f, 1f);
+    const float FocusWidth = 4f;
+
     static void BuildInterface(UISystem ui, Screen screen, DrawList list)
     {
         ui.Layout(screen);
         var elements = ui.elements;
+        var focused = ui.focus.visible ? ui.focus.focused : null;
+        Transform? focusedTransform = null;
+        Rect focusedRect = default;
+        float focusedWidth = 0f;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
             var o = e.rect.sceneObject;
             var r = e.fit.ToScreen(e.canvasRect);
+            // The focus frame goes over the focused button and everything inside it, under what follows.
+            if (focusedTransform != null && !IsUnder(o.transform, focusedTransform))
+            {
+                AddFrame(list, focusedRect, focusedWidth);
+                focusedTransform = null;
+            }
+            if (focused != null && o == focused.sceneObject)
+            {
+                focusedTransform = o.transform;
+                focusedRect = r;
+                focusedWidth = FocusWidth * e.fit.scale;
+            }
             var image = o.GetComponent<Image>();
             if (image != null && image.enabled)
             {
@@ -187,6 +207,28 @@ public static class RenderCollector
                 });
             }
         }
+        if (focusedTransform != null) AddFrame(list, focusedRect, focusedWidth);
+    }
+
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Four bars just outside a screen rectangle.</summary>
+    static void AddFrame(DrawList list, in Rect r, float w)
+    {
+        void Bar(float cx, float cy, float sx, float sy) => list.Add(new DrawCommand
+        {
+            kind = DrawKind.Rect, layer = DrawLayer.Interface, center = new Vector2(cx, cy), size = new Vector2(sx, sy), color = FocusColor,
+        });
+        var c = r.center;
+        Bar(c.X, r.yMin - w / 2, r.width + 2 * w, w);
+        Bar(c.X, r.yMax + w / 2, r.width + 2 * w, w);
+        Bar(r.xMin - w / 2, c.Y, w, r.height);
+        Bar(r.xMax + w / 2, c.Y, w, r.height);
     }
 
     // ---- overlays ----

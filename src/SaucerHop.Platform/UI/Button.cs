@@ -23,6 +23,8 @@ public sealed class Button : Component
     public Color hoverColor = new(0.9f, 0.9f, 0.9f, 1f);
     public Color pressedColor = new(0.7f, 0.7f, 0.7f, 1f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
+    /// <summary>Escape presses this button when its canvas is navigable (a "back" button).</summary>
+    public bool cancel;
 
     ButtonLook lookState;
 
@@ -41,6 +43,9 @@ public sealed class Button : Component
         ButtonLook.Disabled => disabledColor,
         _ => normalColor,
     };
+
+    /// <summary>The keyboard focus is on this button and shown.</summary>
+    public bool isFocused => scene.FindSystem<UISystem>() is { } ui && ui.focus.visible && ui.focus.focused == this;
 
     /// <summary>Fires the bound method as a player's click would; nothing happens when inactive or not interactable.</summary>
     public void Click()

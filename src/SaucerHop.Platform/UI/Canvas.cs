@@ -8,6 +8,8 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>Higher canvases draw on top.</summary>
     public int sortingOrder;
+    /// <summary>Its buttons take the keyboard focus (arrow keys, Tab, Enter or Space, Escape).</summary>
+    public bool navigable;
 
     internal override void OnAttached() => scene.GetSystem<UISystem>().Add(this);
     internal override void OnDetached() => scene.FindSystem<UISystem>()?.Remove(this);

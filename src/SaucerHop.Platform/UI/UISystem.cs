@@ -16,7 +16,7 @@ internal struct PlacedElement
 
 /// <summary>
 /// The interface of one scene: its canvases and buttons, the layout of the frame in drawing order,
-/// and pointer handling for buttons (hover, press, click) before the frame hooks.
+/// and pointer and keyboard handling for buttons (hover, press, click, focus) before the frame hooks.
 /// </summary>
 internal sealed class UISystem : SceneSystem
 {
@@ -27,6 +27,7 @@ internal sealed class UISystem : SceneSystem
 
     Button? pressed;
     Button? hovered;
+    internal readonly UIFocus focus = new();
 
     internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void Remove(Canvas c) => canvases.Remove(c);
@@ -37,6 +38,7 @@ internal sealed class UISystem : SceneSystem
     {
         pressed = null;
         hovered = null;
+        focus.Clear();
     }
 
     /// <summary>Lays out every active canvas (by sorting order, then creation) into <see cref="elements"/>, parents before children.</summary>
@@ -107,10 +109,11 @@ internal sealed class UISystem : SceneSystem
 
     internal override void BeforeUpdate()
     {
-        if (buttons.Count == 0) { pressed = null; hovered = null; return; }
+        if (buttons.Count == 0) { pressed = null; hovered = null; focus.Clear(); return; }
         var host = scene.host;
         var input = host.input;
         Button? clicked = null;
+        Button? pressedByKey = null;
 
         if (RenderCollector.Overlays(host).BlocksInput)
         {
@@ -158,6 +161,10 @@ internal sealed class UISystem : SceneSystem
                 pressed = null;
             }
             hovered = touch ? (held ? target : null) : target;
+
+            // The pointer takes over from the keyboard: the focus hides until the next move.
+            if (down) focus.Hide();
+            pressedByKey = focus.Apply(UINavigation.Read(input), elements);
         }
 
         for (int i = 0; i < buttons.Count; i++)
@@ -172,5 +179,6 @@ internal sealed class UISystem : SceneSystem
 
         // Last: the bound method may create, destroy or load anything.
         if (clicked != null) clicked.Click();
+        else if (pressedByKey != null) pressedByKey.Click();
     }
 }

@@ -7,7 +7,7 @@ namespace SaucerHop;
 /// <summary>A missile launcher: fires a copy of its missile template left or right every interval, from its set-up on.</summary>
 public sealed class LanzaMisil : Component
 {
-    public Template? prefabMisil;
+    [Required] public Template? prefabMisil;
     /// <summary>Seconds between two shots.</summary>
     public float intervaloDisparo = 1f;
     /// <summary>Fire to the right (true) or to the left (false).</summary>

@@ -8,6 +8,7 @@ namespace SaucerHop;
 /// A laser emitter that tracks the ship, then warns (orange) while its tracking slows, then
 /// freezes its aim while the red stage shows, in an endless cycle.
 /// </summary>
+[RequireComponent(typeof(SpriteRenderer))]
 public sealed class Laser : Component
 {
     /// <summary>What the emitter aims at: the ship, found at set-up.</summary>
@@ -39,7 +40,7 @@ public sealed class Laser : Component
 
     protected override void Start()
     {
-        var player = FindWithTag("Player");
+        var player = FindWithTag(Names.Tags.Player);
         if (player != null)
             playerTarget = player.transform;
         else

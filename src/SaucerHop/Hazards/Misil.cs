@@ -8,19 +8,21 @@ namespace SaucerHop;
 /// A straight missile: flies with the velocity its launcher gave it, crashes the ship, breaks
 /// cracked and secret blocks and explodes on the ground. A diving ship knocks it down.
 /// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(BoxCollider2D))]
 public sealed class Misil : Component
 {
     /// <summary>Burst created where the missile explodes.</summary>
-    public Template? particulasCollision;
+    [Required] public Template? particulasCollision;
     /// <summary>Explosion sound.</summary>
-    public Template? sonidoCollision;
+    [Required] public Template? sonidoCollision;
     /// <summary>Extra sound when a secret block breaks.</summary>
-    public Template? sonidoSecrect;
+    [Required(whenTag = Names.Tags.Secreto)] public Template? sonidoSecrect;
     /// <summary>The missile can still crash the ship; false for good once a diving ship knocked it down.</summary>
     public bool puedeTocarCollisionMisil = true;
     public Rigidbody2D? rb2D;
     /// <summary>Burst when a diving ship knocks the missile down.</summary>
-    public Template? particulasGolpeaMisil;
+    [Required] public Template? particulasGolpeaMisil;
     /// <summary>Seconds before the solid collider comes on, so a shot does not hit whoever fired it.</summary>
     public float retrasoDeActivarCollider;
 

@@ -9,15 +9,17 @@ namespace SaucerHop;
 /// launch line, and turns its nose toward where it flies. Its contacts are a straight missile's,
 /// with fewer tags that make it explode.
 /// </summary>
+[RequireComponent(typeof(Rigidbody2D))]
+[RequireComponent(typeof(BoxCollider2D))]
 public sealed class MisilHelice : Component
 {
-    public Template? particulasCollision;
-    public Template? sonidoCollision;
-    public Template? sonidoSecrect;
+    [Required] public Template? particulasCollision;
+    [Required] public Template? sonidoCollision;
+    [Required(whenTag = Names.Tags.Secreto)] public Template? sonidoSecrect;
     /// <summary>The missile can still crash the ship; false for good once a diving ship knocked it down.</summary>
     public bool puedeTocarCollisionMisil = true;
     public Rigidbody2D? rb2D;
-    public Template? particulasGolpeaMisil;
+    [Required] public Template? particulasGolpeaMisil;
     /// <summary>Phase speed of the circling term, radians per second.</summary>
     public float velocidadCircular = 2f;
     /// <summary>Size of the circling velocity term, world units per second.</summary>

@@ -6,6 +6,7 @@ namespace SaucerHop;
 /// A beam on a timer: counts <see cref="tiempoParaActivarLaser"/> seconds, plays its "Laser"
 /// animation, and counts again when the animation calls <see cref="SeguirContando"/>.
 /// </summary>
+[RequireComponent(typeof(Animator))]
 public sealed class RayoLaser : Component
 {
     /// <summary>Seconds counted before each beam.</summary>
@@ -13,7 +14,8 @@ public sealed class RayoLaser : Component
     /// <summary>Seconds counted so far.</summary>
     public float tiempo;
     public bool puedeContar;
-    public Animator? animator;
+    /// <summary>The beam's own animator, taken at set-up; its controller holds "Laser".</summary>
+    [States(Names.States.Laser)] public Animator? animator;
     /// <summary>The beam's sound; one is added at set-up when the scene sets none.</summary>
     public AudioSource? audioSource;
 
@@ -40,7 +42,7 @@ public sealed class RayoLaser : Component
         }
     }
 
-    public void Laser() => animator!.Play("Laser");
+    public void Laser() => animator!.Play(Names.States.Laser);
 
     /// <summary>Animation event: the beam is over, counting starts again from 0.</summary>
     public void SeguirContando() => puedeContar = true;

@@ -56,6 +56,29 @@ public sealed class RenderHost : IDisposable
     public void MouseUp(Vector2 at) { pointer.Next(i => i.SetMouse(at, false, false, true)); Frames(1); }
     public void Touch(TouchPhase phase, Vector2 at) { pointer.Next(i => i.AddTouch(phase, at)); Frames(1); }
     public void Click(Vector2 at) { MouseDown(at); MouseUp(at); }
+    /// <summary>A pad button pressed for one frame.</summary>
+    public void Pad(PadButton button)
+    {
+        pointer.Next(i =>
+        {
+            i.SetMouse(i.mousePosition, false, false, false);
+            i.SetPadConnected(true);
+            i.SetPadButton(button, held: true, pressed: true, released: false);
+        });
+        Frames(1);
+    }
+
+    /// <summary>A key pressed for one frame, optionally with Shift held.</summary>
+    public void Key(KeyCode key, bool shift = false)
+    {
+        pointer.Next(i =>
+        {
+            i.SetMouse(i.mousePosition, false, false, false);
+            if (shift) i.SetKey(KeyCode.LeftShift, held: true, pressed: false, released: false);
+            i.SetKey(key, held: true, pressed: true, released: false);
+        });
+        Frames(1);
+    }
 
     sealed class Pointer : IInputSource
     {

@@ -38,23 +38,33 @@ public sealed class HouseAdsTests
         return (t, ads, loaded, events);
     }
 
+    static Press Pad(PadButton b) => new(i => i.SetPadButton(b, held: true, pressed: true, released: false));
+
+    public static TheoryData<string> CloseInputs() => ["key Escape", "key Return", "pad A", "pad B", "pad Start"];
+
+    static Press CloseInput(string name) =>
+        name.StartsWith("key ") ? Key(Enum.Parse<KeyCode>(name[4..])) : Pad(Enum.Parse<PadButton>(name[4..]));
+
     [Theory]
-    [InlineData(KeyCode.Escape)]
-    [InlineData(KeyCode.Return)]
-    public void The_card_closes_with_a_key_only_once_its_close_button_shows(KeyCode key)
+    [MemberData(nameof(CloseInputs))]
+    public void The_card_closes_with_a_key_or_pad_button_only_once_its_close_button_shows(string input)
     {
+        var press = CloseInput(input);
         var (t, ads, _, events) = Showing();
         using var _ = t;
         Seconds(t.host, 1f);
-        t.host.Step(Key(key));
+        t.host.Step(press);
         t.host.Step();
         Assert.False(ads.canClose);
         Assert.Empty(events);
 
         Seconds(t.host, HouseAds.CloseDelay);
         Assert.True(ads.canClose);
-        t.host.Step(Key(key));
-        Assert.False(t.host.input.GetKeyDown(key));     // the game never sees it
+        t.host.Step(press);
+        // The game never sees it.
+        Assert.False(t.host.input.GetKeyDown(KeyCode.Escape) || t.host.input.GetKeyDown(KeyCode.Return)
+                     || t.host.input.GetPadButtonDown(PadButton.A) || t.host.input.GetPadButtonDown(PadButton.B)
+                     || t.host.input.GetPadButtonDown(PadButton.Start));
         t.host.Step();
         Assert.Equal(["closed"], events);
         Assert.Null(ads.showing);

@@ -295,4 +295,27 @@ public sealed class MissileTests : IDisposable
         Assert.Equal(0f, level.nave.deaths);
         Assert.True(shot.transform.position.X - level.ship.transform.position.X > 10f);
     }
+
+    [Fact]
+    public void A_spawn_trigger_switches_a_real_launcher_off_for_good()
+    {
+        SceneObject launcher = null!;
+        BoxCollider2D spawn = null!;
+        var level = Level((s, l) =>
+        {
+            launcher = s.Instantiate(T("hazards/LanzaMisil"), new Vector3(0f, 40f, 0f), Quaternion.Identity);
+            l.ship.GetComponent<CheckPoiint>()!.generadorMisiles = launcher;
+            spawn = ShipLevel.Zone(s, "Spawn", "NuevoSpawn");
+        });
+        int Missiles() => level.host.scenes.activeScene!.Objects.Count(o => o.name == "Misil");
+        level.StepSeconds(1.5f);
+        Assert.Equal(2, Missiles());
+
+        Hooks.TriggerEnter(level.ship.GetComponent<CheckPoiint>()!, spawn);
+        level.StepSeconds(2f);
+        Assert.Equal(2, Missiles());
+        launcher.SetActive(true); // its set-up ran once: it does not fire again
+        level.StepSeconds(2f);
+        Assert.Equal(2, Missiles());
+    }
 }

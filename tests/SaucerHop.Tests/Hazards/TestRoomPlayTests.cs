@@ -93,4 +93,32 @@ public sealed class TestRoomPlayTests : IDisposable
         var chaser = run.Vector(1900, "Perseguidor.position");
         Assert.InRange(X(1900) - chaser.x, 0f, 3f);
     }
+
+    [Fact]
+    public void The_ships_shots_break_blocks_that_its_next_crash_restores()
+    {
+        var script = File.ReadAllText(ShippedGame.ScriptPath("prueba-disparo.txt"));
+        var run = SimulatedRun.Of(game, "Prueba Disparo", script, 1000,
+            "Nave.deaths,Columna.active,Secreto.active,PickupMisil.active,PickupMisilDeUnaVez.active,Nave/Punto3/SpriteRenderer.enabled");
+        bool Active(int f, string key) => run[f].TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.True;
+
+        // The missile pickup goes at the first hop and comes back 3 s later, as its shot leaves.
+        int taken = run.First("PickupMisil.active", v => !v.GetBoolean());
+        int back = Enumerable.Range(taken, 400).First(f => Active(f, "PickupMisil.active"));
+        Assert.InRange(back - taken, 179, 181);
+        Assert.True(Active(taken, "Nave/Punto3/SpriteRenderer.enabled"));
+        Assert.False(Active(taken + 61, "Nave/Punto3/SpriteRenderer.enabled")); // the third dot goes out after 1 s
+
+        // The straight shot breaks the cracked column, the helix shot the secret block.
+        int column = run.First("Columna.active", v => !v.GetBoolean());
+        int secret = run.First("Secreto.active", v => !v.GetBoolean());
+        Assert.InRange(column, back, back + 90);
+        Assert.True(secret > column);
+        Assert.False(Active(600, "PickupMisilDeUnaVez.active")); // a one-off pickup is gone for good
+
+        // The crash puts both blocks back.
+        int crash = run.First("Nave.deaths", v => v.GetSingle() == 1f);
+        Assert.False(Active(crash - 1, "Columna.active") || Active(crash - 1, "Secreto.active"));
+        Assert.True(Active(crash, "Columna.active") && Active(crash, "Secreto.active"));
+    }
 }
