@@ -24,6 +24,10 @@ public sealed class HouseAds : ScriptedAds, IOverlay
     public static readonly HouseAdCard DefaultCard =
         new("SaucerHop", "Hop, dodge, land.", new Color(0.12f, 0.16f, 0.23f, 1), new Color(0.98f, 0.8f, 0.08f, 1));
 
+    // The window draws every frame: the strip's text and the countdown's digits are made once.
+    readonly Dictionary<HouseAdCard, string> stripTexts = new();
+    static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
     public HouseAds(GameHost host) : base(host) => RenderCollector.Overlays(host).Add(this);
 
     public bool visible => showing != null || visibleBannerCount > 0;
@@ -68,7 +72,8 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         Rect(list, centre, new Vector2(w, hgt), card.background);
         Rect(list, new Vector2(centre.X - w / 2f + 6, centre.Y), new Vector2(12, hgt), card.accent);
         Rect(list, new Vector2(centre.X, top + 1), new Vector2(w, 2), card.accent);
-        Text(list, new Vector2(centre.X, centre.Y), new Vector2(w - 160, hgt), card.title + "  -  " + card.line,
+        if (!stripTexts.TryGetValue(card, out var text)) stripTexts[card] = text = card.title + "  -  " + card.line;
+        Text(list, new Vector2(centre.X, centre.Y), new Vector2(w - 160, hgt), text,
              Math.Max(16, hgt * 2 / 5), Color.white, TextAlign.Center);
         Text(list, new Vector2(centre.X + w / 2f - 40, centre.Y), new Vector2(60, hgt), "AD", Math.Max(14, hgt / 4), card.accent, TextAlign.Center);
     }
@@ -98,8 +103,8 @@ public sealed class HouseAds : ScriptedAds, IOverlay
         }
         else
         {
-            int left = (int)Math.Ceiling(CloseDelay - showingFor);
-            Text(list, buttonCentre, buttonSize, left.ToString(System.Globalization.CultureInfo.InvariantCulture), 36, Color.white, TextAlign.Center);
+            int left = Math.Clamp((int)Math.Ceiling(CloseDelay - showingFor), 0, Digits.Length - 1);
+            Text(list, buttonCentre, buttonSize, Digits[left], 36, Color.white, TextAlign.Center);
         }
     }
 
