@@ -169,5 +169,17 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(new Vector2(208, 4), top.size);
     }
 
+    [Fact]
+    public void A_shown_focus_costs_no_allocation_per_frame()
+    {
+        t.Key(KeyCode.Tab);
+        var list = new DrawList();
+        for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("A", Focused);
+    }
+
     static bool IsFrame(DrawCommand c) => c.kind == DrawKind.Rect && c.color == new Color(0.98f, 0.8f, 0.08f, 1f);
 }
