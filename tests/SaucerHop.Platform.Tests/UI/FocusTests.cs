@@ -139,6 +139,16 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void The_canvas_can_name_the_button_the_first_move_focuses()
+    {
+        canvas.firstFocus = buttons["E"];
+        t.Key(KeyCode.Tab);
+        Assert.Equal("E", Focused);
+        t.Key(KeyCode.Tab);
+        Assert.Equal("F", Focused);
+    }
+
+    [Fact]
     public void A_canvas_that_is_not_navigable_takes_no_focus()
     {
         canvas.navigable = false;
