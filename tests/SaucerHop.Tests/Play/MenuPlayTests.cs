@@ -87,9 +87,10 @@ public sealed class MenuPlayTests : IDisposable
     [Fact]
     public void The_menu_works_from_the_keyboard_tab_and_arrows_move_the_focus_enter_presses_escape_goes_back()
     {
-        // Tab: the three tabs, then level 1, the only open level. Escape from the options shows the levels.
+        // Tab: the quit button (top right, first in reading order), the three tabs, then level 1, the
+        // only open level. Escape from the options shows the levels.
         const string watch = "Lienzo/Pestanas/BotonOpciones/Button.isFocused,Lienzo/PanelNiveles/Nivel1/Button.isFocused,Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active";
-        var run = Simulate("Menu", 60, "10 key Tab\n12 key Right\n14 key Right\n16 key Enter\n20 key Escape\n30 key Tab\n32 key Down\n", watch);
+        var run = Simulate("Menu", 60, "9 key Tab\n10 key Tab\n12 key Right\n14 key Right\n16 key Enter\n20 key Escape\n30 key Tab\n32 key Down\n", watch);
         JsonElement At(int frame) => run.frames.Single(f => f.GetProperty("frame").GetInt32() == frame);
         Assert.True(At(14).GetProperty("Lienzo/Pestanas/BotonOpciones/Button.isFocused").GetBoolean());
         Assert.True(At(16).GetProperty("Lienzo/PanelOpciones.active").GetBoolean());
@@ -97,7 +98,7 @@ public sealed class MenuPlayTests : IDisposable
         Assert.True(At(20).GetProperty("Lienzo/PanelNiveles.active").GetBoolean());
         Assert.True(At(32).GetProperty("Lienzo/PanelNiveles/Nivel1/Button.isFocused").GetBoolean());
 
-        var start = Simulate("Menu", 40, "10 key Tab\n11 key Tab\n12 key Tab\n13 key Tab\n20 key Space\n");
+        var start = Simulate("Menu", 40, "9 key Tab\n10 key Tab\n11 key Tab\n12 key Tab\n13 key Tab\n20 key Space\n");
         Assert.Equal([(0, "Menu"), (20, "Historia1")], start.loads);
     }
 }

@@ -176,4 +176,25 @@ public sealed class TextosCalaveraTests : IDisposable
         Assert.Equal("CalaveraEnojada", face.currentState);
         Assert.Equal("skull_angry", skull.calavera.imagenCalavera!.GetComponent<Image>()!.sprite!.name);
     }
+
+    [Fact]
+    public void In_the_skull_room_the_welcome_and_the_fourteenth_death_show_in_the_stored_language_and_the_seventh_is_dropped()
+    {
+        Directory.CreateDirectory(game.dataFolder);
+        File.WriteAllText(Path.Combine(game.dataFolder, "prefs.json"), """{ "IdiomaSeleccionado": { "text": "Portugués" } }""");
+        var run = game.Simulate("Prueba Calavera", 600, "", "Nave/Nave.deaths,HUD/Calavera/Cuadro.active,HUD/Calavera/Cuadro/Texto.text");
+
+        var table = game.content.texts;
+        var welcomes = Enumerable.Range(0, 10).Select(i => table.Get($"skull.bienvenida{i}", "pt")).ToList();
+        var mockeries = Enumerable.Range(0, 30).Select(i => table.Get($"skull.burla{i}", "pt")).ToList();
+        var shown = run.Changes("HUD/Calavera/Cuadro.active").Where(c => c.value == "true").Select(c => c.frame).ToList();
+        string TextAt(int frame) => run.frames[frame].GetProperty("HUD/Calavera/Cuadro/Texto.text").GetString()!;
+        float DeathsAt(int frame) => run.frames[frame].GetProperty("Nave/Nave.deaths").GetSingle();
+
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(3 * 60 + 1, shown[0]);                  // 3 s after the first frame's set-up
+        Assert.Contains(TextAt(shown[0]), welcomes);
+        Assert.Equal(14f, DeathsAt(shown[1]));               // 7 came during the welcome, 8 before it ended
+        Assert.Contains(TextAt(shown[1]), mockeries);
+    }
 }
