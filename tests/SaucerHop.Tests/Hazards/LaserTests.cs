@@ -219,4 +219,33 @@ public sealed class LaserTests
         Assert.Equal(["No se encontró el SpriteRenderer."], room.Messages(LogLevel.Error));
         Assert.Equal(["Color cambiado a #DAD913.", "Color restaurado al original."], room.Messages(LogLevel.Info).Where(m => m.StartsWith("Color")));
     }
+
+    /// <summary>Records the tags of the solid contacts its object meets.</summary>
+    sealed class Contacts : Component
+    {
+        public readonly List<(int frame, string tag)> met = new();
+        protected override void OnCollisionEnter(Collision2D collision) => met.Add((Time.frameCount, collision.sceneObject.tag));
+    }
+
+    [Theory]
+    [InlineData("hazards/RayoLaser", 0f, 3f, 2.5f)]   // the timed beam burns 2.5 s after set-up
+    [InlineData("hazards/Laser", 0f, -5f, 10f)]       // the turret's red stage starts at 10 s
+    public void A_burning_beam_is_deadly_ground_to_a_ship_inside_it(string template, float x, float y, float burns)
+    {
+        Contacts ship = null!;
+        using var room = new HazardRoom((s, r) =>
+        {
+            s.Instantiate(r.Template(template), Vector3.Zero, Quaternion.Identity);
+            var o = s.CreateObject("Nave");
+            o.tag = "Player";
+            o.transform.position = new Vector3(x, y, 0f);
+            o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            o.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.5f);
+            ship = o.AddComponent<Contacts>();
+        });
+        room.StepSeconds(burns - 0.1f);
+        Assert.Empty(ship.met);
+        room.StepSeconds(0.2f);
+        Assert.Equal("Suelo", Assert.Single(ship.met).tag);
+    }
 }

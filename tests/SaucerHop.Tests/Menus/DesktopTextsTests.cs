@@ -7,11 +7,11 @@ namespace SaucerHop.Tests.Menus;
 public sealed class DesktopTextsTests
 {
     [Fact]
-    public void Every_host_menu_text_is_in_the_table_and_the_table_holds_no_others()
+    public void Every_desktop_text_is_in_the_table_and_the_table_holds_no_others()
     {
         var content = new ContentLibrary(ShippedGame.ContentRoot, [typeof(Nave).Assembly]);
         var table = content.Scenes.texts;
-        var wanted = HostMenuTexts.English.Keys.Select(k => "desktop." + k.Replace('.', '_')).ToHashSet();
+        var wanted = HostMenuTexts.English.Keys.Select(k => "desktop." + k.Replace('.', '_')).Concat(OpcionesEscritorio.Textos).ToHashSet();
         Assert.Equal(wanted.Order(), table.KeysOf("desktop").Order());
         // The English column is what the engine falls back to.
         foreach (var (key, english) in HostMenuTexts.English)

@@ -227,4 +227,22 @@ public sealed class DesktopPlayTests : IDisposable
         // Width and height, big-endian, in the header chunk.
         Assert.Equal((64, 64), (BitConverter.ToInt32(bytes[16..20].Reverse().ToArray()), BitConverter.ToInt32(bytes[20..24].Reverse().ToArray())));
     }
+
+    [Fact]
+    public void The_menu_quits_opens_the_settings_page_and_its_labels_follow_the_language()
+    {
+        const string watch = "scene,Lienzo/BotonSalir/Texto.text,Lienzo/PanelOpciones/FilaAjustes/BotonAjustes/Texto.text";
+        var quit = Simulate("10 click Lienzo/BotonSalir\n", 100, "Menu", watch);
+        Assert.Contains((10, "\"log\":\"info\",\"message\":\"quit requested\"}"), quit.events);
+        Assert.Equal(10, quit.values.Keys.Max());
+
+        // The settings page stands the menu still until Escape closes it; the language button
+        // (options panel) turns the labels Spanish at once.
+        var run = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 click Lienzo/PanelOpciones/FilaAjustes/BotonAjustes\n"
+                           + "20 key Escape\n30 click Lienzo/PanelOpciones/FilaIdioma/BotonIdioma\n", 40, "Menu", watch);
+        Assert.Contains((10, "\"log\":\"info\",\"message\":\"paused\"}"), run.events);
+        Assert.Contains((20, "\"log\":\"info\",\"message\":\"resumed\"}"), run.events);
+        Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"quit\"", run.values[29]);
+        Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"salir\",\"Lienzo/PanelOpciones/FilaAjustes/BotonAjustes/Texto.text\":\"ajustes\"", run.values[31]);
+    }
 }
