@@ -25,6 +25,7 @@ public static class Program
         {
             ("idle", "300 objects whose frame hook does a little arithmetic", Scenes.Idle, false),
             ("busy", "200 sprites, 50 bodies falling on a floor, a looping animation, draw list built", Scenes.Busy, true),
+            ("ads", "a house-ads banner strip and an open interstitial card, draw list built", AdsScene.Build, true),
         };
         int failures = 0;
         foreach (var s in scenarios)

@@ -221,4 +221,23 @@ public class SaveRecordTests
         f.Load("Nivel 6");
         Assert.Equal(new Vector2(2.5f, -1f), f.Store.datos.nuevoSpawn6);
     }
+
+    [Fact]
+    public void A_save_costs_the_game_thread_no_allocation()
+    {
+        using var f = new LevelFixture();
+        f.Level("Nivel 1", 1).Load("Nivel 1");
+        for (int i = 0; i < 50; i++) { f.Nave.deaths = i; f.Store.GuardarDatosDeaths(); }
+        f.host.writer.Flush();
+
+        const int Saves = 2000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Saves; i++) { f.Nave.deaths = 100 + i; f.Store.GuardarDatosDeaths(); }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / Saves;
+
+        // Only the log's list of entries grows (16 bytes an entry, doubling now and then); serialising the
+        // record by reflection or into a new string would cost kilobytes.
+        Assert.True(perSave < 200, $"{perSave} bytes a save");
+        Assert.Contains($"\"deaths1\": {100 + Saves - 1},", f.SaveText());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Play;
+using SaucerHop.Tests.Support;
 
 namespace SaucerHop.Tests.Reliability;
 
@@ -48,9 +49,10 @@ public sealed class InputScriptFuzzTests
                 Assert.Fail($"script {i} crashed the reader: {e}\n{text}");
                 return;
             }
-            var host = game.Start(scenes[random.Next(scenes.Count)]);
+            using var host = QuietHost.Create(game.dataFolder, game.content.Scenes, SimulateOptions.DefaultSeed);
             try
             {
+                host.scenes.LoadNow(scenes[random.Next(scenes.Count)]);
                 for (int f = 0; f < 40; f++) host.Step(script);
             }
             catch (Exception e)

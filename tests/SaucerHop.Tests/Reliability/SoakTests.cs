@@ -42,7 +42,7 @@ public sealed class SoakTests
         Assert.Empty(errors);
     }
 
-    /// <summary>A player who acts about four times a second: hops left or right, dives, or presses keys.</summary>
+    /// <summary>A player who acts about four times a second (hops left or right, dives, presses keys) and closes ads.</summary>
     sealed class RandomPlayer(int seed) : IInputSource
     {
         readonly Random random = new(seed);
@@ -60,6 +60,8 @@ public sealed class SoakTests
                 input.AddTouch(swipeLeft == 0 ? TouchPhase.Ended : TouchPhase.Moved, swipeAt);
                 return;
             }
+            // An interstitial stops the game until it is closed, as a player would close it.
+            if (random.Next(120) == 0) host.Shared<AdsSimulation>().RequestClose();
             if (random.Next(15) != 0) return;
             actions++;
             switch (random.Next(6))
