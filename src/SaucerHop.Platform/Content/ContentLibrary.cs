@@ -55,13 +55,29 @@ public sealed class ContentLibrary
     /// <summary>Every problem of one scene under scenes/ (and what it uses); empty when it loads.</summary>
     public IReadOnlyList<ContentError> ValidateScene(string name) => defaultScenes.Validate(name);
 
-    /// <summary>Loads and checks every scene file (and everything they use); returns every problem found.</summary>
+    /// <summary>
+    /// Loads and checks every scene file (and everything they use), then every other file of the
+    /// folder on its own (a template no scene uses yet, a sprite, a sound, an animation), so a
+    /// mistake waits for no scene to name it; returns every problem found.
+    /// </summary>
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var all = new List<ContentError>();
         foreach (var name in defaultScenes.Names) all.AddRange(defaultScenes.Validate(name));
         all.AddRange(texts.errors);
+        // A template on its own may leave references to the scene it goes into: only its file is checked.
+        foreach (var name in NamesOf("templates", ".yaml"))
+            if (FindTemplate(name) is { } t) all.AddRange(t.decl.errors);
+        AssetErrors(sprites, all);
+        AssetErrors(sounds, all);
+        AssetErrors(animations, all);
         return Sorted(all);
+    }
+
+    static void AssetErrors<T>(AssetCache<T> cache, List<ContentError> into) where T : class
+    {
+        foreach (var name in cache.Names)
+            if (cache.Get(name) is { } asset) into.AddRange(asset.errors);
     }
 
     /// <summary>A template by content name; throws when there is no such file, and <see cref="ContentException"/> when it is broken.</summary>

@@ -37,7 +37,7 @@ internal static class ValueReader
         if (type.IsEnum)
         {
             var text = Yaml.Text(node);
-            if (text != null && !char.IsDigit(text[0]) && text[0] != '-' && Enum.TryParse(type, text, false, out var e) && Enum.IsDefined(type, e!))
+            if (text is { Length: > 0 } && !char.IsDigit(text[0]) && text[0] != '-' && Enum.TryParse(type, text, false, out var e) && Enum.IsDefined(type, e!))
                 return new ConstDecl(e);
             return Fail(node, ctx, what, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
         }

@@ -7,6 +7,7 @@ namespace SaucerHop;
 /// animation, and counts again when the animation calls <see cref="SeguirContando"/>.
 /// </summary>
 [RequireComponent(typeof(Animator))]
+[States(Names.States.Laser)]
 public sealed class RayoLaser : Component
 {
     /// <summary>Seconds counted before each beam.</summary>

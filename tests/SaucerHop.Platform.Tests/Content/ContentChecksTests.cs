@@ -101,4 +101,16 @@ public sealed class ContentChecksTests : IDisposable
 
         Assert.Equal(expected.Split('\n'), Validate().Select(e => e.ToString()));
     }
+
+    [Fact]
+    public void Files_no_scene_uses_yet_are_checked_too()
+    {
+        Write("animations/Spare.yaml", "default: Idel\nstates:\n  Idle: { length: 1 }\n");
+        Write("templates/Spare.yaml", "name: Spare\ncomponents:\n  Marker: { colour: red }\n");
+        Assert.Equal(
+        [
+            "animations/Spare.yaml:1: default state 'Idel' is not one of the states (did you mean 'Idle'?)",
+            "templates/Spare.yaml:3: Marker has no field 'colour'",
+        ], Validate().Select(e => e.ToString()));
+    }
 }

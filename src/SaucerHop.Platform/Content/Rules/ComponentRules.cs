@@ -13,12 +13,15 @@ internal sealed class ComponentRules
 
     public readonly Type[] components;
     public readonly (string tag, Type? type)[] tagged;
+    /// <summary>States played on the Animator of the component's own object.</summary>
+    public readonly StatesAttribute[] ownStates;
     public readonly FieldRule[] fields;
 
     ComponentRules(Type type)
     {
         components = type.GetCustomAttributes<RequireComponentAttribute>(true).Select(a => a.type).ToArray();
         tagged = type.GetCustomAttributes<RequireTaggedAttribute>(true).Select(a => (a.tag, a.type)).ToArray();
+        ownStates = type.GetCustomAttributes<StatesAttribute>(true).ToArray();
         var list = new List<FieldRule>();
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

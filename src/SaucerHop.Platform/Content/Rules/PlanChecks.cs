@@ -42,10 +42,24 @@ internal sealed class PlanChecks
                 Error(file, line, $"'{node.name}': {c.type.Name} needs a {need.Name} on the same object");
         if (scene)
             foreach (var (tag, type) in rules.tagged)
-                if (!plan.order.Exists(n => n.tag == tag && (type == null || n.components.Exists(x => type.IsAssignableFrom(x.type)))))
+            {
+                // A look-up by tag finds the first active object with it: that one must do.
+                var found = plan.order.Find(n => n.tag == tag && ActiveInTree(n));
+                if (found == null)
                     Error(file, line, $"'{node.name}': {c.type.Name} needs an object tagged '{tag}'{(type != null ? $" with a {type.Name}" : "")} in the scene");
+                else if (type != null && !found.components.Exists(x => type.IsAssignableFrom(x.type)))
+                    Error(file, line, $"'{node.name}': {c.type.Name} looks up the object tagged '{tag}', and the first one, '{found.name}', has no {type.Name}");
+            }
         foreach (var f in rules.fields) Field(node, c, f, file, line);
+        if (rules.ownStates.Length > 0) States(c, rules.ownStates, node, -1, file, line, c.type.Name);
         if (c.type == typeof(Animator)) AnimatorBindings(node, c);
+    }
+
+    static bool ActiveInTree(PlanNode n)
+    {
+        for (var p = n; p != null; p = p.parent)
+            if (!p.active) return false;
+        return true;
     }
 
     static (string file, int line) Where(PlanNode node, PlanComponent c) =>
@@ -60,7 +74,7 @@ internal sealed class PlanChecks
         bool set = value != null && value.decl is not ConstDecl { value: null };
         if (!set && rule.required.Any(r => When(c, r.when, r.whenTag)))
             Error(file, line, $"'{node.name}': {what} is required but not set");
-        if (set && value!.value != null && rule.states.Length > 0) States(node, c, rule, value!, what);
+        if (set && value!.value != null && rule.states.Length > 0) States(c, rule, value!, what);
         if (rule.sceneName && Text(c, rule.field) is { Length: > 0 } sceneName && !library.HasScene(sceneName))
             Error(at.Item1, at.Item2, $"{what}: no scene '{sceneName}'{Suggest.DidYouMean(sceneName, library.SceneNames)}");
         if (rule.methodOf is { } m) Method(node, c, rule, m, what, at);
@@ -112,26 +126,31 @@ internal sealed class PlanChecks
     /// <summary>The node and component a reference value names (null when it points outside the plan).</summary>
     static (PlanNode node, int component)? Target(Planned? p) => p is NodeRef r ? (r.node, r.componentIndex) : null;
 
-    void States(PlanNode node, PlanComponent c, FieldRule rule, PlanAssignment value, string what)
+    void States(PlanComponent c, FieldRule rule, PlanAssignment value, string what)
     {
         if (Target(value.value) is not { } target) return;
-        var wanted = rule.states.Where(s => When(c, s.when, s.whenTag)).SelectMany(s => s.states).Distinct().ToList();
+        States(c, rule.states, target.node, target.component, value.file, value.line, what);
+    }
+
+    /// <summary>The states <paramref name="c"/> plays must be in the controller of the Animator on <paramref name="holder"/>.</summary>
+    void States(PlanComponent c, StatesAttribute[] declared, PlanNode holder, int component, string file, int line, string what)
+    {
+        var wanted = declared.Where(s => When(c, s.when, s.whenTag)).SelectMany(s => s.states).Distinct().ToList();
         if (wanted.Count == 0) return;
-        var holder = target.node;
-        var animator = target.component >= 0 && holder.components[target.component].type == typeof(Animator)
-            ? holder.components[target.component]
+        var animator = component >= 0 && holder.components[component].type == typeof(Animator)
+            ? holder.components[component]
             : holder.components.Find(x => x.type == typeof(Animator));
-        if (animator == null) { Error(value.file, value.line, $"{what}: '{holder.name}' has no Animator (it plays {Quoted(wanted)})"); return; }
+        if (animator == null) { Error(file, line, $"{what}: '{holder.name}' has no Animator (it plays {Quoted(wanted)})"); return; }
         var member = ComponentMembers.Find(typeof(Animator), nameof(Animator.controller))!;
         if (Last(animator, member) is { value: null }) return; // the controller file is broken: reported already
         if (Value(animator, member) is not AnimatorController controller)
         {
-            Error(value.file, value.line, $"{what}: the Animator of '{holder.name}' has no controller (it plays {Quoted(wanted)})");
+            Error(file, line, $"{what}: the Animator of '{holder.name}' has no controller (it plays {Quoted(wanted)})");
             return;
         }
         foreach (var s in wanted)
             if (!controller.HasState(s))
-                Error(value.file, value.line,
+                Error(file, line,
                     $"{what}: animation '{controller.name}' has no state '{s}'{Suggest.DidYouMean(s, controller.StateNames)} (played on '{holder.name}')");
     }
 
