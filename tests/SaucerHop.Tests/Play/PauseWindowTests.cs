@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SaucerHop.Platform;
+using SaucerHop.Testing;
 
 namespace SaucerHop.Tests.Play;
 
@@ -19,12 +20,7 @@ public sealed class PauseWindowTests : IDisposable
     [Fact]
     public void Escape_in_a_level_draws_the_pause_page_over_the_dimmed_game()
     {
-        if (!RaylibBackend.DisplayAvailable(out var why))
-        {
-            if (Environment.GetEnvironmentVariable("SAUCERHOP_DISPLAY_REQUIRED") is { Length: > 0 } and not "0")
-                Assert.Fail($"a display was required, but none is available: {why}");
-            Assert.Skip($"no display: {why}");
-        }
+        Display.Require();
         var script = Path.Combine(game.dataFolder, "pause.txt");
         File.WriteAllText(script, "5 key Escape\n");
         string Shot(string name, int frames, string? input)
