@@ -45,6 +45,7 @@ public sealed partial class HostMenu
         isOpen = true;
         settingsOnly = false;
         Show(HostMenuPage.Pause);
+        host.audio.SetPaused(true);
         host.log.Info("paused");
     }
 
@@ -55,6 +56,7 @@ public sealed partial class HostMenu
         isOpen = false;
         capture = null;
         host.prefs.Save();
+        host.audio.SetPaused(false);
         host.log.Info("resumed");
     }
 
@@ -65,6 +67,7 @@ public sealed partial class HostMenu
         isOpen = true;
         settingsOnly = true;
         Show(HostMenuPage.Settings);
+        host.audio.SetPaused(true);
         host.log.Info("paused");
     }
 

@@ -35,12 +35,20 @@ public sealed class OsReachability : INetworkReachability, IDisposable
     {
         try
         {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
-                    return true;
-            return false;
+            var nics = NetworkInterface.GetAllNetworkInterfaces();
+            var states = new (OperationalStatus, NetworkInterfaceType)[nics.Length];
+            for (int i = 0; i < nics.Length; i++) states[i] = (nics[i].OperationalStatus, nics[i].NetworkInterfaceType);
+            return CountsAsReachable(states);
         }
         catch (NetworkInformationException) { return false; }
+    }
+
+    /// <summary>The rule itself: some interface is up and is not loopback. Whether it reaches the internet is not asked.</summary>
+    public static bool CountsAsReachable(IEnumerable<(OperationalStatus status, NetworkInterfaceType type)> interfaces)
+    {
+        foreach (var (status, type) in interfaces)
+            if (status == OperationalStatus.Up && type != NetworkInterfaceType.Loopback) return true;
+        return false;
     }
 
     void Run()

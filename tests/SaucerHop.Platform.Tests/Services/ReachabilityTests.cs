@@ -1,8 +1,28 @@
+using System.Net.NetworkInformation;
+
 namespace SaucerHop.Platform.Tests.Services;
 
 /// <summary>The network state: the system's reading and the overrides.</summary>
 public sealed class ReachabilityTests
 {
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Up Loopback", false)]
+    [InlineData("Up Loopback, Down Ethernet, Dormant Wireless80211", false)]
+    [InlineData("Up Loopback, Up Ethernet", true)]
+    [InlineData("Down Ethernet, Up Wireless80211", true)]
+    [InlineData("Up Tunnel", true)]
+    [InlineData("Unknown Ethernet, NotPresent Wireless80211", false)]
+    public void Any_interface_that_is_up_other_than_loopback_counts_as_reachable(string interfaces, bool reachable)
+    {
+        var list = interfaces.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(i =>
+        {
+            var parts = i.Split(' ');
+            return (Enum.Parse<OperationalStatus>(parts[0]), Enum.Parse<NetworkInterfaceType>(parts[1]));
+        });
+        Assert.Equal(reachable, OsReachability.CountsAsReachable(list));
+    }
+
     [Fact]
     public void The_network_override_wins_over_the_source_until_cleared()
     {

@@ -245,4 +245,17 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"quit\"", run.values[29]);
         Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"salir\",\"Lienzo/PanelOpciones/FilaAjustes/BotonAjustes/Texto.text\":\"ajustes\"", run.values[31]);
     }
+
+    [Fact]
+    public void The_pad_drives_the_menu_focus_A_presses_and_B_goes_back()
+    {
+        // The first d-pad move shows the focus on level 1, the only open level; A starts it.
+        var start = Simulate("10 pad DpadDown\n12 pad A\n", 20, "Menu", "Lienzo/PanelNiveles/Nivel1/Button.isFocused");
+        Assert.Contains("true", start.values[10]);
+        Assert.Contains((12, "\"loaded\":\"Historia1\"}"), start.events);
+
+        var back = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 pad B\n", 12, "Menu", "Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active");
+        Assert.Equal("\"Lienzo/PanelOpciones.active\":true,\"Lienzo/PanelNiveles.active\":false}", back.values[9]);
+        Assert.Equal("\"Lienzo/PanelOpciones.active\":false,\"Lienzo/PanelNiveles.active\":true}", back.values[10]);
+    }
 }
