@@ -127,7 +127,8 @@ public sealed class TextosCalaveraTests : IDisposable
             shows += Shows(skull, 6 * Second);    // longer than a phrase
         }
         Assert.Equal(mockeries, shows);
-        Assert.All(new[] { skull.Text }, t => Assert.True(t == "" || skull.calavera.frasesDeBurla.Contains(t)));
+        if (mockeries > 0) Assert.Contains(skull.Text, skull.calavera.frasesDeBurla);
+        else Assert.Equal("", skull.Text);
     }
 
     [Fact]
