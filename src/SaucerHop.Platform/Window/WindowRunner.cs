@@ -148,7 +148,7 @@ public static class WindowRunner
     /// Waits until a frame's time has passed since <paramref name="frameStart"/>, polling the input
     /// every millisecond meanwhile: a click or key tap shorter than a frame still lands in the next one.
     /// </summary>
-    static void WaitForNextFrame(RaylibBackend backend, long frameStart)
+    internal static void WaitForNextFrame(RaylibBackend backend, long frameStart)
     {
         const double Margin = 0.0005;
         while (Stopwatch.GetElapsedTime(frameStart).TotalSeconds < FrameClock.FrameSeconds - Margin)

@@ -12,6 +12,7 @@ namespace SaucerHop;
 [RequireComponent(typeof(SpriteRenderer))]
 [RequireComponent(typeof(AudioSource))]
 [RequireTagged(Names.Tags.ControladorDatos, typeof(ControladorDatosJuego))]
+[RequireTagged(EngineTags.MainCamera, typeof(Camera))]
 public sealed partial class Nave : Component
 {
     // ---- flight ----

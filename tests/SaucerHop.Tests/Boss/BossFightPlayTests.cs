@@ -6,8 +6,9 @@ using SaucerHop.Tests.Support;
 namespace SaucerHop.Tests.Boss;
 
 /// <summary>
-/// The robot boss's fights on the shipped content, in the test room "Prueba Jefe": won by the
-/// ship's missiles through simulate, lost by a ship that only dodges, and level 5's two rounds.
+/// The robot boss's fights on the shipped content, in the test rooms "Prueba Jefe" and "Prueba
+/// Jefe 5": won by the ship's missiles through simulate, lost by a ship that only dodges, and
+/// level 5's two rounds.
 /// </summary>
 public sealed class BossFightPlayTests : IDisposable
 {
@@ -40,6 +41,25 @@ public sealed class BossFightPlayTests : IDisposable
         Assert.Equal(Room, run.loads[0].scene);
         Assert.Equal("Menu", run.loads.Last().scene);
         Assert.InRange(run.loads.Last().frame, completed + 4 * 60, completed + 4 * 60 + 15);
+    }
+
+    [Fact]
+    public void In_level_five_the_last_round_arms_the_ship_and_one_missile_beats_the_robot()
+    {
+        var script = File.ReadAllText(ShippedGame.ScriptPath("prueba-jefe5-win.txt"));
+        var run = game.Simulate("Prueba Jefe 5", 2300, script, $"{State},{Points},Nave/Nave.deaths,Meta.active,Nave/CheckPoiint.toqueSpawnNivel5");
+
+        var states = run.Changes(State).Select(c => c.value).Distinct().ToList();
+        Assert.Equal(["Nivel 1 Idle", "Nivel 5", "Nivel 5 Segunda Ronda", "Nivel 5 Pelea Final", "Nivel 5 Golpeado", "Nivel 5 Final", null], states);
+        Assert.Equal(["3", "2", null], run.Changes(Points).Select(c => c.value));
+        Assert.Equal(["0", null], run.Changes("Nave/Nave.deaths").Select(c => c.value));
+        int spawn = run.Changes("Nave/CheckPoiint.toqueSpawnNivel5").Single(c => c.value == "true").frame;
+        Assert.True(spawn < run.Changes(State).First(c => c.value == "Nivel 5 Segunda Ronda").frame);
+
+        int final = run.Changes(State).Single(c => c.value == "Nivel 5 Final").frame;
+        Assert.InRange(run.Changes("Meta.active").Single(c => c.value == "true").frame - final, 119, 121);
+        Assert.Contains(run.log, l => l.message == "Guardando datos de niveles completados");
+        Assert.Equal("Historia2", run.loads.Last().scene);     // level 5's goal leads to the second story
     }
 
     [Fact]

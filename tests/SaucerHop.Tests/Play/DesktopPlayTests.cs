@@ -203,10 +203,11 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void Keys_rebound_on_the_controls_page_hop_the_ship()
     {
-        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J. Back twice, resume.
+        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J; then the pad's
+        // Start resumes at once, and the binding is kept all the same.
         var script = "5 key Escape\n6 key Down\n7 key Down\n8 key Enter\n"
                      + "9 key Up\n10 key Up\n11 key Enter\n12 key Down\n13 key Enter\n14 key J\n"
-                     + "15 key Escape\n16 key Escape\n17 key Escape\n20 key Right\n30 key J\n";
+                     + "15 pad Start\n20 key Right\n30 key J\n";
         var run = Simulate(script, 30, watch: ShipWatch);
         Assert.Contains("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[30]);
         Assert.DoesNotContain("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[20]);
@@ -244,5 +245,18 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.Contains((20, "\"log\":\"info\",\"message\":\"resumed\"}"), run.events);
         Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"quit\"", run.values[29]);
         Assert.Contains("\"Lienzo/BotonSalir/Texto.text\":\"salir\",\"Lienzo/PanelOpciones/FilaAjustes/BotonAjustes/Texto.text\":\"ajustes\"", run.values[31]);
+    }
+
+    [Fact]
+    public void The_pad_drives_the_menu_focus_A_presses_and_B_goes_back()
+    {
+        // The first d-pad move shows the focus on level 1, the only open level; A starts it.
+        var start = Simulate("10 pad DpadDown\n12 pad A\n", 20, "Menu", "Lienzo/PanelNiveles/Nivel1/Button.isFocused");
+        Assert.Contains("true", start.values[10]);
+        Assert.Contains((12, "\"loaded\":\"Historia1\"}"), start.events);
+
+        var back = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 pad B\n", 12, "Menu", "Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active");
+        Assert.Equal("\"Lienzo/PanelOpciones.active\":true,\"Lienzo/PanelNiveles.active\":false}", back.values[9]);
+        Assert.Equal("\"Lienzo/PanelOpciones.active\":false,\"Lienzo/PanelNiveles.active\":true}", back.values[10]);
     }
 }
