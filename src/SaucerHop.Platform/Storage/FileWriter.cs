@@ -513,7 +513,9 @@ public sealed class FileWriter : IDisposable
             Directory.CreateDirectory(folder);
             AtomicFile.RemoveLeftovers(folder);
             var probe = Path.Combine(folder, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // One byte, so a full disk shows too, not only a folder that refuses new files.
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
             return null;
         }
         catch (Exception e)
