@@ -203,10 +203,11 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void Keys_rebound_on_the_controls_page_hop_the_ship()
     {
-        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J. Back twice, resume.
+        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J; then the pad's
+        // Start resumes at once, and the binding is kept all the same.
         var script = "5 key Escape\n6 key Down\n7 key Down\n8 key Enter\n"
                      + "9 key Up\n10 key Up\n11 key Enter\n12 key Down\n13 key Enter\n14 key J\n"
-                     + "15 key Escape\n16 key Escape\n17 key Escape\n20 key Right\n30 key J\n";
+                     + "15 pad Start\n20 key Right\n30 key J\n";
         var run = Simulate(script, 30, watch: ShipWatch);
         Assert.Contains("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[30]);
         Assert.DoesNotContain("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[20]);
