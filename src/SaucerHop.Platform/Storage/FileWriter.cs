@@ -97,7 +97,7 @@ public sealed class FileWriter : IDisposable
                 while (t.busy && !(t.failure != null && t.attempts > t.flushMark && !t.writing))
                 {
                     var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || thread == null) break;
+                    if (left <= 0 || !WriterRuns) break;
                     Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
                 }
                 if (t.busy) allWritten = false;
@@ -107,13 +107,16 @@ public sealed class FileWriter : IDisposable
                 while (a.busy && a.failure == null)
                 {
                     var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || thread == null) break;
+                    if (left <= 0 || !WriterRuns) break;
                     Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
                 }
         }
         Poll();
         return allWritten;
     }
+
+    /// <summary>Whether a writer thread runs that can still take pending work (not before the first write, nor after disposal).</summary>
+    bool WriterRuns => thread != null && !(stopping && !thread.IsAlive);
 
     /// <summary>Files whose latest snapshot could not be written, with the reason.</summary>
     public IReadOnlyList<(string path, string reason)> Unwritten()
