@@ -25,7 +25,7 @@ public sealed class BossFightPlayTests : IDisposable
         var run = game.Simulate(Room, 4300, script, $"{State},{Points},Nave/Nave.deaths,Meta.active,Jefe/Cuerpo/Chatarra.active");
 
         var states = run.Changes(State).Select(c => c.value).ToList();
-        Assert.Equal(["Nivel 1 Idle", "Nivel 1", "Nivel 1 Pelea", "Nivel 1 Golpeado", "Nivel 1 Pelea", "Nivel 1 Golpeado",
+        Assert.Equal(["Nivel 1 Idle", "Reposo", "Nivel 1", "Nivel 1 Pelea", "Nivel 1 Golpeado", "Nivel 1 Pelea", "Nivel 1 Golpeado",
             "Nivel 1 Pelea", "Nivel 1 Attack Pre Final", "Nivel 1 Final", null], states);   // null: in the menu
         Assert.Equal(["3", "2", "1", "0", null], run.Changes(Points).Select(c => c.value));
         Assert.Equal(["0", null], run.Changes("Nave/Nave.deaths").Select(c => c.value));

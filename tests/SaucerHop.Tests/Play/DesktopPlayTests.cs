@@ -259,4 +259,15 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.Equal("\"Lienzo/PanelOpciones.active\":true,\"Lienzo/PanelNiveles.active\":false}", back.values[9]);
         Assert.Equal("\"Lienzo/PanelOpciones.active\":false,\"Lienzo/PanelNiveles.active\":true}", back.values[10]);
     }
+
+    [Fact]
+    public void A_language_chosen_on_the_settings_page_over_the_menu_relabels_the_menu_as_it_closes()
+    {
+        // Options tab, settings, down to the language row (fifth), Enter: Spanish; Escape closes.
+        var run = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 click Lienzo/PanelOpciones/FilaAjustes/BotonAjustes\n"
+                           + "11 key Down\n12 key Down\n13 key Down\n14 key Down\n15 key Enter\n20 key Escape\n",
+                           25, "Menu", "Lienzo/Pestanas/BotonNiveles/Texto.text");
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"levels\"}", run.values[19]);
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"niveles\"}", run.values[20]);
+    }
 }
