@@ -30,19 +30,10 @@ public sealed class DesktopPlayTests : IDisposable
 
     Output Simulate(string script, int frames, string scene = "Nivel 1", string? watch = null)
     {
-        var env = Program.Environment();
-        env.contentRoot = ShippedGame.ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch ?? (scene == "Nivel 1" ? Watch : "scene,time"),
-             "--data-dir", lastDataDir = Fresh()],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
+        var lines = game.Simulate(scene, script, frames, watch ?? (scene == "Nivel 1" ? Watch : "scene,time"), lastDataDir = Fresh());
         var values = new Dictionary<int, string>();
         var events = new List<(int, string)>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in lines)
         {
             var e = JsonDocument.Parse(line).RootElement;
             int f = e.GetProperty("frame").GetInt32();
