@@ -32,6 +32,11 @@ public static class Program
         host.menu.canPause = IsLevel;
         host.menu.menuScene = Names.Scenes.Menu;
         host.menu.texts = key => HostMenuText(host, key);
+        // The settings page over the menu may change the language: the menu relabels itself as its own button does.
+        host.menu.LanguageChanged += () =>
+        {
+            foreach (var menu in host.scene.FindObjectsOfType<UIManager>()) menu.CargarIdioma();
+        };
     }
 
     /// <summary>The host menu's text "pause.title" is texts/desktop.yaml's "pause_title", in the stored language.</summary>
