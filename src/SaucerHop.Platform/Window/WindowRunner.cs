@@ -175,10 +175,12 @@ public static class WindowRunner
         backend.Draw(drawList);
         for (int i = 0; i < options.frames; i++)
         {
+            RaylibLog.DrainInto(host.log);
             host.Step(options.input);
             Collect(host, drawList);
             backend.Draw(drawList);
         }
+        RaylibLog.DrainInto(host.log);
         var path = Path.GetFullPath(options.screenshotPath!);
         if (!backend.SaveScreenshot(path))
         {
