@@ -13,16 +13,16 @@ public static class Names
     [ContentNames(NameKind.Tags)]
     public static class Tags
     {
-        public const string Player = "Player";
-        public const string ControladorDatos = "ControladorDatos";
+        [TagCarries(typeof(Nave))] public const string Player = "Player";
+        [TagCarries(typeof(ControladorDatosJuego))] public const string ControladorDatos = "ControladorDatos";
         public const string Suelo = "Suelo";
         public const string SueloCheckpoint = "SueloCheckpoint";
-        public const string Secreto = "Secreto";
+        [TagCarries(typeof(SpriteRenderer), typeof(BoxCollider2D))] public const string Secreto = "Secreto";
         public const string Grieta = "Grieta";
         public const string Cabeza = "Cabeza";
         public const string BullMisil = "BullMisil";
         public const string Finish = "Finish";
-        public const string Velocidad = "Velocidad";
+        [TagCarries(typeof(Acelerador))] public const string Velocidad = "Velocidad";
         public const string Boss = "Boss";
         public const string BossFinal = "BossFinal";
         public const string ActivadorMiniatura = "ActivadorMiniatura";

@@ -20,4 +20,6 @@ public interface IAudioDevice : IDisposable
     void SetVolume(int voice, float volume);
     /// <summary>Once per frame: looping voices start over, finished ones are freed.</summary>
     void Update();
+    /// <summary>Holds every voice where it is (the game is paused) or lets them go on; silent devices have nothing to hold.</summary>
+    void SetPaused(bool paused) { }
 }

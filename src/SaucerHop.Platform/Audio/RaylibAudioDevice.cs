@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     bool mutedFlag;
     float master = 1f;
     bool disposed;
+    bool held;
 
     RaylibAudioDevice() { }
 
@@ -152,9 +153,22 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib.SetSoundVolume(slots[i].sound, volume);
     }
 
+    public void SetPaused(bool paused)
+    {
+        if (disposed || paused == held) return;
+        held = paused;
+        for (int i = 0; i < slotCount; i++)
+        {
+            if (!slots[i].busy) continue;
+            if (paused) Raylib.PauseSound(slots[i].sound);
+            else Raylib.ResumeSound(slots[i].sound);
+        }
+    }
+
     public void Update()
     {
-        if (disposed) return;
+        // A held voice is not playing, but it has not ended either.
+        if (disposed || held) return;
         for (int i = 0; i < slotCount; i++)
         {
             ref var s = ref slots[i];

@@ -40,7 +40,7 @@ internal sealed class AssetCache<T> where T : class
         var text = ContentFile.Read(path, ContentFile.AssetLimit, out var problem);
         if (text == null) return new Asset<T>(null, new[] { new ContentError(label, 1, $"the file {problem}") });
         try { return new Asset<T>(parse(text, name, label), Array.Empty<ContentError>()); }
-        catch (ContentException e) { return new Asset<T>(null, e.errors); }
+        catch (ContentException e) { return new Asset<T>(null, ContentFile.InsideFile(e.errors, label, text)); }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
         {
             return new Asset<T>(null, new[] { new ContentError(label, 1, $"cannot load {kind}: {e.Message}") });

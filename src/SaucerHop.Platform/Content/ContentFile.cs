@@ -16,6 +16,13 @@ internal static class ContentFile
 
     static readonly UTF8Encoding strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>The problems of one file with every line kept inside it (a parser may point one past the end).</summary>
+    public static List<ContentError> InsideFile(IEnumerable<ContentError> errors, string file, string text)
+    {
+        int lines = YamlGuard.LineCount(text);
+        return errors.Select(e => e.file == file ? e with { line = Math.Clamp(e.line, 1, lines) } : e).ToList();
+    }
+
     /// <summary>The file's text, or null with the reason in <paramref name="problem"/>.</summary>
     public static string? Read(string path, long limit, out string? problem)
     {

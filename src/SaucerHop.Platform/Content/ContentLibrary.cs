@@ -138,6 +138,12 @@ public sealed class ContentLibrary
         var text = ContentFile.Read(path, ContentFile.SceneLimit, out var problem);
         if (text == null) ctx.Error(1, $"the file {problem}");
         else decl = DeclReader.ReadScene(text, ctx);
+        if (text != null)
+        {
+            var inside = ContentFile.InsideFile(ctx.errors, label, text);
+            ctx.errors.Clear();
+            ctx.errors.AddRange(inside);
+        }
         var plan = Planner.ForScene(this, new FileDecl<SceneDecl>(decl, ctx.errors), label);
         var errors = new List<ContentError>(plan.errors);
         // Any scene may show any text: a broken text file stops them all, before they run.

@@ -33,7 +33,7 @@ internal sealed class ContentTemplate : Template
         var text = ContentFile.Read(path, ContentFile.AssetLimit, out var problem);
         if (text == null) { ctx.Error(1, $"the file {problem}"); return new FileDecl<ObjectDecl>(null, ctx.errors); }
         var root = DeclReader.ReadTemplate(text, ctx);
-        return new FileDecl<ObjectDecl>(root, ctx.errors);
+        return new FileDecl<ObjectDecl>(root, ContentFile.InsideFile(ctx.errors, label, text));
     }
 
     protected internal override SceneObject Build(Scene scene, Transform? parent)

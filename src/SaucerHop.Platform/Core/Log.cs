@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace SaucerHop.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,23 +6,18 @@ public readonly record struct LogEntry(int frame, LogLevel level, string message
 
 /// <summary>
 /// The engine log: information, warnings and errors, written to standard error and to a
-/// log file in the data folder, and observable by tests and the simulate output. Writing it
-/// never fails the game: a log file that cannot be written is closed, said once, and opened
-/// again (at most once a second) until it works.
+/// log file in the data folder, and observable by tests and the simulate output. The file is
+/// appended by the host's background writer, so a message costs the frame no disk access.
+/// Writing it never fails the game: a log file that cannot be written is said once and tried
+/// again until it works.
 /// </summary>
 public sealed class Log
 {
-    /// <summary>How long after a failure the log file is tried again.</summary>
-    static readonly TimeSpan ReopenDelay = TimeSpan.FromSeconds(1);
-
     readonly List<LogEntry> kept = new();
     readonly HashSet<string> onceKeys = new();
     readonly GameHost? host;
-    readonly char[] stamp = new char[32];
-    string? filePath;
-    TextWriter? file;
-    long reopenAt;
-    bool fileFailed;
+    char[] line = new char[256];
+    FileWriter.Appender? file;
 
     internal Log(GameHost? host) { this.host = host; }
 
@@ -51,7 +44,7 @@ public sealed class Log
         var e = new LogEntry(host?.stepCount ?? 0, level, message);
         kept.Add(e);
         if (toStandardError) WriteStandardError(level, message);
-        WriteFile(level, message);
+        if (file != null) WriteFile(level, message);
         Message?.Invoke(e);
     }
 
@@ -68,75 +61,39 @@ public sealed class Log
         catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
     }
 
+    /// <summary>"yyyy-MM-dd HH:mm:ss [level] message" and a line end, built in a buffer the log keeps.</summary>
     void WriteFile(LogLevel level, string message)
     {
-        if (file == null && (filePath == null || Stopwatch.GetTimestamp() < reopenAt || !TryOpen())) return;
-        try
-        {
-            DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-            file!.Write(stamp, 0, n);
-            file.Write(" [");
-            file.Write(LevelName(level));
-            file.Write("] ");
-            file.WriteLine(message);
-            file.Flush();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            FileFailed(ex);
-        }
+        var name = LevelName(level);
+        int need = 19 + 2 + name.Length + 2 + message.Length + 1;
+        if (line.Length < need) line = new char[Math.Max(need, line.Length * 2)];
+        var span = line.AsSpan();
+        DateTime.Now.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        " [".CopyTo(span[n..]); n += 2;
+        name.CopyTo(span[n..]); n += name.Length;
+        "] ".CopyTo(span[n..]); n += 2;
+        message.CopyTo(span[n..]); n += message.Length;
+        span[n++] = '\n';
+        file!.Append(span[..n]);
     }
 
     internal void HookFailed(string hook, Component c, Exception e) =>
         Write(LogLevel.Error, $"{c}: {hook} hook failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
-    /// <summary>Also append every message to a file (the data folder's log). A file that cannot be opened is said once and tried again later.</summary>
+    /// <summary>Also append every message to a file (the data folder's log), through the host's writer.</summary>
     public void OpenFile(string path)
     {
-        Close();
-        filePath = path;
-        fileFailed = false;
-        TryOpen();
+        if (host == null) return;
+        file = host.writer.AppendTo(path,
+            failed: reason => Write(LogLevel.Warning, $"cannot write the log file {path}: {reason}; the log goes on without it and tries again"),
+            recovered: p => Write(LogLevel.Info, $"writing the log file {p} again"));
     }
 
-    bool TryOpen()
-    {
-        try
-        {
-            var path = filePath!;
-            if (RegularFile.Kind(path) is PathKind.Directory or PathKind.Other)
-                throw new IOException($"{path} is not a regular file");
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            if (fileFailed)
-            {
-                fileFailed = false;
-                Write(LogLevel.Info, $"writing the log file {path} again");
-            }
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            FileFailed(ex);
-            return false;
-        }
-    }
-
-    void FileFailed(Exception ex)
-    {
-        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-        file = null;
-        reopenAt = Stopwatch.GetTimestamp() + (long)(ReopenDelay.TotalSeconds * Stopwatch.Frequency);
-        if (fileFailed) return;
-        fileFailed = true;
-        Write(LogLevel.Warning, $"cannot write the log file {filePath}: {ex.Message}; the log goes on without it and tries again");
-    }
-
+    /// <summary>Writes the last lines and closes the file (once the writer has stopped).</summary>
     internal void Close()
     {
-        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        file?.Close();
         file = null;
-        filePath = null;
     }
 
     public static string LevelName(LogLevel l) => l switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };

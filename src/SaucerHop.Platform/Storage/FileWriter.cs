@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace SaucerHop.Platform;
 
 /// <summary>
-/// Writes whole files off the game thread. The game hands over a snapshot of a file's bytes
-/// (<see cref="Target.Write"/>, a copy into a buffer the target keeps, so steady play allocates
-/// nothing); one background thread writes it atomically (temporary file, flush, fsync, rename).
+/// Writes files off the game thread: whole files, and the log's appended lines. The game hands
+/// over a snapshot of a file's bytes (<see cref="Target.Write"/>, a copy into a buffer the target
+/// keeps, so steady play allocates nothing); one background thread writes it atomically
+/// (temporary file, flush, fsync, rename).
 /// The newest snapshot of a file wins and a file's snapshots are written in order. A write that
 /// fails keeps its snapshot and is tried again when the disk allows; the failure is logged once
 /// on the game thread, and so is the recovery. Scene loads and a clean exit wait in
@@ -21,7 +22,8 @@ public sealed class FileWriter : IDisposable
     readonly object gate = new();
     readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
     readonly List<Target> order = new();
-    readonly List<Target> changed = new();
+    readonly List<Appender> appenders = new();
+    readonly List<IReported> changed = new();
     readonly Log log;
     readonly string writerId = Guid.NewGuid().ToString("N")[..8];
     Thread? thread;
@@ -96,15 +98,26 @@ public sealed class FileWriter : IDisposable
                 while (t.busy && !(t.failure != null && t.attempts > t.flushMark && !t.writing))
                 {
                     var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || thread == null) break;
+                    if (left <= 0 || !WriterRuns) break;
                     Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
                 }
                 if (t.busy) allWritten = false;
             }
+            // Log lines are waited for only while their file works: a failing log never holds the game up.
+            foreach (var a in appenders)
+                while (a.busy && a.failure == null)
+                {
+                    var left = deadline - Stopwatch.GetTimestamp();
+                    if (left <= 0 || !WriterRuns) break;
+                    Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                }
         }
         Poll();
         return allWritten;
     }
+
+    /// <summary>Whether a writer thread runs that can still take pending work (not before the first write, nor after disposal).</summary>
+    bool WriterRuns => thread != null && !(stopping && !thread.IsAlive);
 
     /// <summary>Files whose latest snapshot could not be written, with the reason.</summary>
     public IReadOnlyList<(string path, string reason)> Unwritten()
@@ -132,8 +145,15 @@ public sealed class FileWriter : IDisposable
 
     // ---- the game thread's side of a target ----
 
+    /// <summary>Something whose failures and recoveries are logged on the game thread.</summary>
+    interface IReported
+    {
+        /// <summary>Logs a change of the failure state once; called under the writer's lock.</summary>
+        void Report();
+    }
+
     /// <summary>One file written by the writer.</summary>
-    public sealed class Target
+    public sealed class Target : IReported
     {
         readonly FileWriter owner;
         internal readonly string backupPath, tempPath, backupTempPath;
@@ -203,8 +223,7 @@ public sealed class FileWriter : IDisposable
             }
         }
 
-        /// <summary>Logs a change of the failure state once; called under the writer's lock.</summary>
-        internal void Report()
+        public void Report()
         {
             if (failure != null && !failureLogged)
             {
@@ -222,6 +241,107 @@ public sealed class FileWriter : IDisposable
                 owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}); the file itself is still written");
             }
             else if (backupFailure == null) backupFailureLogged = false;
+        }
+    }
+
+    /// <summary>
+    /// The appender for a log file, made once per path: lines handed over on the game thread are
+    /// appended by the writer thread. While the file cannot be written, lines wait (up to
+    /// <see cref="Appender.MaxPending"/> bytes, newer ones are dropped) and the file is tried again
+    /// every <see cref="RetryDelay"/>; the failure and the recovery are logged once each.
+    /// </summary>
+    public Appender AppendTo(string path, Action<string> failed, Action<string> recovered)
+    {
+        var full = Path.GetFullPath(path);
+        lock (gate)
+        {
+            foreach (var a in appenders) if (a.path == full) return a;
+            var made = new Appender(this, full, failed, recovered);
+            appenders.Add(made);
+            return made;
+        }
+    }
+
+    /// <summary>A file that lines are appended to (the log).</summary>
+    public sealed class Appender : IReported
+    {
+        /// <summary>Lines waiting for a disk that refuses them are kept up to this many bytes.</summary>
+        public const int MaxPending = 1 << 20;
+
+        readonly FileWriter owner;
+        readonly Action<string> failed, recovered;
+
+        // Guarded by owner.gate.
+        internal byte[] pending = new byte[4096], inflight = new byte[4096];
+        internal int pendingLength;
+        internal bool writing;
+        internal long attempts, nextTry;
+        internal string? failure;
+        /// <summary>Open on the writer thread only (or at the last drain, once the thread has stopped).</summary>
+        internal FileStream? stream;
+
+        // Game thread only.
+        bool failureLogged;
+
+        internal Appender(FileWriter owner, string path, Action<string> failed, Action<string> recovered)
+        {
+            this.owner = owner;
+            this.path = path;
+            this.failed = failed;
+            this.recovered = recovered;
+        }
+
+        public string path { get; }
+
+        internal bool busy => pendingLength > 0 || writing;
+
+        /// <summary>Hands over text to append, encoded as UTF-8. Returns at once.</summary>
+        public void Append(ReadOnlySpan<char> text)
+        {
+            lock (owner.gate)
+            {
+                int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+                if (pendingLength + need > pending.Length)
+                {
+                    if (pendingLength + need > MaxPending) return;
+                    Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + need));
+                }
+                pendingLength += System.Text.Encoding.UTF8.GetBytes(text, pending.AsSpan(pendingLength));
+                owner.StartThread();
+                Monitor.PulseAll(owner.gate);
+            }
+        }
+
+        public void Report()
+        {
+            if (failure != null && !failureLogged)
+            {
+                failureLogged = true;
+                failed(failure);
+            }
+            else if (failure == null && failureLogged)
+            {
+                failureLogged = false;
+                recovered(path);
+            }
+        }
+
+        /// <summary>Writes what is left and closes the file; for the end, once the writer has stopped.</summary>
+        public void Close()
+        {
+            lock (owner.gate)
+            {
+                if (writing) return;
+                if (pendingLength > 0)
+                {
+                    (inflight, pending) = (pending, inflight);
+                    int length = pendingLength;
+                    pendingLength = 0;
+                    AppendOnce(this, length);
+                }
+                try { stream?.Dispose(); } catch (IOException) { }
+                stream = null;
+            }
         }
     }
 
@@ -244,11 +364,17 @@ public sealed class FileWriter : IDisposable
             lock (gate)
             {
                 Target? next;
-                while ((next = NextDue(out var wait)) == null)
+                Appender? lines = null;
+                while ((next = NextDue(out var wait)) == null && (lines = NextLines(ref wait)) == null)
                 {
                     if (stopping) return;
                     if (wait == long.MaxValue) Monitor.Wait(gate);
                     else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)wait / Stopwatch.Frequency)));
+                }
+                if (next == null)
+                {
+                    RunAppend(lines!);
+                    continue;
                 }
                 t = next;
                 (t.inflight, t.pending) = (t.pending, t.inflight);
@@ -302,6 +428,67 @@ public sealed class FileWriter : IDisposable
         return null;
     }
 
+    /// <summary>The next log file with lines to append, or null (and <paramref name="wait"/> shortened to its next try).</summary>
+    Appender? NextLines(ref long wait)
+    {
+        long now = Stopwatch.GetTimestamp();
+        foreach (var a in appenders)
+        {
+            if (a.pendingLength == 0 || a.writing) continue;
+            if (a.failure == null || now >= a.nextTry) return a;
+            wait = Math.Min(wait, a.nextTry - now);
+        }
+        return null;
+    }
+
+    /// <summary>Appends an appender's waiting lines; called and returns under the lock, which it leaves while writing.</summary>
+    void RunAppend(Appender a)
+    {
+        (a.inflight, a.pending) = (a.pending, a.inflight);
+        int length = a.pendingLength;
+        a.pendingLength = 0;
+        a.writing = true;
+        Monitor.Exit(gate);
+        string? problem;
+        try { problem = AppendOnce(a, length); }
+        finally { Monitor.Enter(gate); }
+        a.writing = false;
+        a.attempts++;
+        bool wasFailing = a.failure != null;
+        a.failure = problem;
+        a.nextTry = Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
+        if (wasFailing != (problem != null))
+        {
+            changed.Add(a);
+            changedCount = changed.Count;
+        }
+        Monitor.PulseAll(gate);
+    }
+
+    /// <summary>Appends the in-flight lines, opening the file when needed; returns null when it worked. A failed chunk is dropped. Never throws.</summary>
+    static string? AppendOnce(Appender a, int length)
+    {
+        try
+        {
+            if (a.stream == null)
+            {
+                if (RegularFile.Kind(a.path) is PathKind.Directory or PathKind.Other)
+                    throw new IOException($"{a.path} is not a regular file");
+                Directory.CreateDirectory(Path.GetDirectoryName(a.path)!);
+                a.stream = new FileStream(a.path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+            }
+            a.stream.Write(a.inflight, 0, length);
+            a.stream.Flush();
+            return null;
+        }
+        catch (Exception e)
+        {
+            try { a.stream?.Dispose(); } catch (IOException) { }
+            a.stream = null;
+            return e.Message;
+        }
+    }
+
     /// <summary>One atomic write; returns null when it worked, else the reason. Never throws.</summary>
     static string? WriteOnce(Target t, int length, bool backup, ref string? backupProblem)
     {
@@ -330,7 +517,9 @@ public sealed class FileWriter : IDisposable
             Directory.CreateDirectory(folder);
             AtomicFile.RemoveLeftovers(folder);
             var probe = Path.Combine(folder, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // One byte, so a full disk shows too, not only a folder that refuses new files.
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
             return null;
         }
         catch (Exception e)

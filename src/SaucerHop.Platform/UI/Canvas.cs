@@ -10,6 +10,8 @@ public sealed class Canvas : Component
     public int sortingOrder;
     /// <summary>Its buttons take the keyboard focus (arrow keys, Tab, Enter or Space, Escape).</summary>
     public bool navigable;
+    /// <summary>The button the first navigation move focuses (when it can take the focus); else the first in reading order.</summary>
+    public Button? firstFocus;
 
     internal override void OnAttached() => scene.GetSystem<UISystem>().Add(this);
     internal override void OnDetached() => scene.FindSystem<UISystem>()?.Remove(this);

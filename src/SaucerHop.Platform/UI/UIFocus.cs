@@ -11,6 +11,8 @@ namespace SaucerHop.Platform;
 internal sealed class UIFocus
 {
     readonly List<(Button button, Vector2 center)> candidates = new();
+    /// <summary>A canvas's first focus among this frame's candidates, if any.</summary>
+    Button? first;
 
     public Button? focused { get; private set; }
     public bool visible { get; private set; }
@@ -44,14 +46,14 @@ internal sealed class UIFocus
         {
             if (visible && focused != null) return focused;
             // The first press of Enter only shows where the focus is.
-            focused ??= candidates[0].button;
+            focused ??= first ?? candidates[0].button;
             visible = true;
             Remember();
             return null;
         }
 
         if (!visible || focused == null)
-            focused ??= move == NavigationMove.Previous ? candidates[^1].button : candidates[0].button;
+            focused ??= first ?? (move == NavigationMove.Previous ? candidates[^1].button : candidates[0].button);
         else
             focused = move switch
             {
@@ -73,6 +75,7 @@ internal sealed class UIFocus
     void Collect(List<PlacedElement> elements)
     {
         candidates.Clear();
+        first = null;
         for (int i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
@@ -80,6 +83,7 @@ internal sealed class UIFocus
             var b = e.rect.sceneObject.GetComponent<Button>();
             if (b == null || !b.isActiveAndEnabled || !b.interactable) continue;
             candidates.Add((b, e.canvasRect.center));
+            if (e.canvas.firstFocus == b) first = b;
         }
         candidates.Sort(static (a, b) =>
         {

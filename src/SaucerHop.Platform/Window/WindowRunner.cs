@@ -148,7 +148,7 @@ public static class WindowRunner
     /// Waits until a frame's time has passed since <paramref name="frameStart"/>, polling the input
     /// every millisecond meanwhile: a click or key tap shorter than a frame still lands in the next one.
     /// </summary>
-    static void WaitForNextFrame(RaylibBackend backend, long frameStart)
+    internal static void WaitForNextFrame(RaylibBackend backend, long frameStart)
     {
         const double Margin = 0.0005;
         while (Stopwatch.GetElapsedTime(frameStart).TotalSeconds < FrameClock.FrameSeconds - Margin)
@@ -175,10 +175,12 @@ public static class WindowRunner
         backend.Draw(drawList);
         for (int i = 0; i < options.frames; i++)
         {
+            RaylibLog.DrainInto(host.log);
             host.Step(options.input);
             Collect(host, drawList);
             backend.Draw(drawList);
         }
+        RaylibLog.DrainInto(host.log);
         var path = Path.GetFullPath(options.screenshotPath!);
         if (!backend.SaveScreenshot(path))
         {

@@ -133,7 +133,7 @@ public sealed class Tutorial : Component
             comoJugarCelular.GetComponent<Animator>()!.Play(Names.States.ComojugarDesaparecer);
     }
 
-    /// <summary>The disappearing animation's last event: the hint goes away for good.</summary>
+    /// <summary>The disappearing animation's last event (through the figure's <see cref="FiguraTutorial"/>): the hint goes away for good.</summary>
     public void Desaparecer()
     {
         if (comoJugarCelular == null) return;

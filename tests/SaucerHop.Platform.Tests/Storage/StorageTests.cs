@@ -220,23 +220,29 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void ALogFileThatCannotBeOpenedNeverStopsTheGame()
+    public void ALogFileThatCannotBeWrittenNeverStopsTheGameAndIsWrittenAgainWhenItCanBe()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "saucerhop.log"));
+        var log = Path.Combine(folder, "saucerhop.log");
+        Directory.CreateDirectory(log);
         using (var h = NewHost(logToFile: true))
         {
-            Assert.Contains(Warnings(h), m => m.StartsWith("cannot write the log file"));
-            h.log.Info("still here");
+            h.log.Info("lost");
+            h.writer.Flush();
+            Assert.Single(Warnings(h), m => m.StartsWith("cannot write the log file"));
             // The folder goes away: the log is written again within a second or so.
-            Directory.Delete(Path.Combine(folder, "saucerhop.log"));
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (!File.Exists(Path.Combine(folder, "saucerhop.log")) && DateTime.UtcNow < until)
+            Directory.Delete(log);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!h.log.Entries.Any(e => e.message.StartsWith("writing the log file")) && DateTime.UtcNow < until)
             {
                 h.log.Info("tick");
                 Thread.Sleep(50);
+                h.writer.Flush();
             }
+            h.log.Info("after");
         }
-        Assert.Contains("writing the log file", File.ReadAllText(Path.Combine(folder, "saucerhop.log")));
+        var text = File.ReadAllText(log);
+        Assert.Contains("[info] writing the log file", text);
+        Assert.EndsWith("[info] after\n", text);
     }
 
     [Fact]

@@ -139,6 +139,16 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void The_canvas_can_name_the_button_the_first_move_focuses()
+    {
+        canvas.firstFocus = buttons["E"];
+        t.Key(KeyCode.Tab);
+        Assert.Equal("E", Focused);
+        t.Key(KeyCode.Tab);
+        Assert.Equal("F", Focused);
+    }
+
+    [Fact]
     public void A_canvas_that_is_not_navigable_takes_no_focus()
     {
         canvas.navigable = false;
@@ -167,6 +177,18 @@ public sealed class FocusTests : IDisposable
         var top = frame.Select(x => x.c).Single(c => c.size.X > c.size.Y && c.center.Y < 260);
         Assert.Equal(new Vector2(390, 208), top.center);
         Assert.Equal(new Vector2(208, 4), top.size);
+    }
+
+    [Fact]
+    public void A_shown_focus_costs_no_allocation_per_frame()
+    {
+        t.Key(KeyCode.Tab);
+        var list = new DrawList();
+        for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("A", Focused);
     }
 
     static bool IsFrame(DrawCommand c) => c.kind == DrawKind.Rect && c.color == new Color(0.98f, 0.8f, 0.08f, 1f);

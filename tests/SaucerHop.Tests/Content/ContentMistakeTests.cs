@@ -50,6 +50,8 @@ public sealed class ContentMistakeTests : IDisposable
             "'Nave': Nave.animatorNextLevel is required but not set" },
         { "scenes/Nivel 1.yaml", "tag: ControladorDatos", "tag: Untagged", "scenes/Nivel 1.yaml",
             "'Nave': Nave needs an object tagged 'ControladorDatos' with a ControladorDatosJuego in the scene" },
+        { "scenes/Nivel 1.yaml", "tag: MainCamera", "tag: Player", "scenes/Nivel 1.yaml",
+            "'Main Camera' is tagged 'Player', and objects with that tag carry a Nave" },
     };
 
     [Theory]

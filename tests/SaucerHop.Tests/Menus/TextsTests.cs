@@ -37,12 +37,12 @@ public sealed class TextsTests
 
 /// <summary>Every letter of every text in every language is drawn by the game's font, so no language shows boxes.</summary>
 [Collection("Window")]
-public sealed class FontCoverageTests(ITestOutputHelper output)
+public sealed class FontCoverageTests
 {
     [Fact]
     public void The_font_draws_every_character_of_every_text()
     {
-        if (!RaylibBackend.DisplayAvailable(out var why)) { output.WriteLine($"skipped: {why}"); return; }
+        Display.Require();
         var texts = new ContentLibrary(ShippedGame.ContentRoot, [typeof(Nave).Assembly]).texts;
         Assert.NotEmpty(texts.Keys);
         using var backend = RaylibBackend.Open(320, 180, 320, 180, fullscreen: false, out var error);

@@ -87,18 +87,20 @@ public sealed class MenuPlayTests : IDisposable
     [Fact]
     public void The_menu_works_from_the_keyboard_tab_and_arrows_move_the_focus_enter_presses_escape_goes_back()
     {
-        // Tab: the quit button (top right, first in reading order), the three tabs, then level 1, the
-        // only open level. Escape from the options shows the levels.
-        const string watch = "Lienzo/Pestanas/BotonOpciones/Button.isFocused,Lienzo/PanelNiveles/Nivel1/Button.isFocused,Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active";
-        var run = Simulate("Menu", 60, "9 key Tab\n10 key Tab\n12 key Right\n14 key Right\n16 key Enter\n20 key Escape\n30 key Tab\n32 key Down\n", watch);
+        // The first key focuses level 1; up reaches the tabs, right walks along them, Enter opens
+        // the options, Escape shows the levels again.
+        const string options = "Lienzo/Pestanas/BotonOpciones/Button.isFocused", level1 = "Lienzo/PanelNiveles/Nivel1/Button.isFocused";
+        var run = Simulate("Menu", 60, "10 key Tab\n12 key Up\n14 key Right\n16 key Right\n18 key Enter\n22 key Escape\n",
+            $"{options},{level1},Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active");
         JsonElement At(int frame) => run.frames.Single(f => f.GetProperty("frame").GetInt32() == frame);
-        Assert.True(At(14).GetProperty("Lienzo/Pestanas/BotonOpciones/Button.isFocused").GetBoolean());
-        Assert.True(At(16).GetProperty("Lienzo/PanelOpciones.active").GetBoolean());
-        Assert.False(At(20).GetProperty("Lienzo/PanelOpciones.active").GetBoolean());
-        Assert.True(At(20).GetProperty("Lienzo/PanelNiveles.active").GetBoolean());
-        Assert.True(At(32).GetProperty("Lienzo/PanelNiveles/Nivel1/Button.isFocused").GetBoolean());
+        Assert.False(At(9).GetProperty(level1).GetBoolean());
+        Assert.True(At(10).GetProperty(level1).GetBoolean());
+        Assert.True(At(16).GetProperty(options).GetBoolean());
+        Assert.True(At(18).GetProperty("Lienzo/PanelOpciones.active").GetBoolean());
+        Assert.False(At(22).GetProperty("Lienzo/PanelOpciones.active").GetBoolean());
+        Assert.True(At(22).GetProperty("Lienzo/PanelNiveles.active").GetBoolean());
 
-        var start = Simulate("Menu", 40, "9 key Tab\n10 key Tab\n11 key Tab\n12 key Tab\n13 key Tab\n20 key Space\n");
+        var start = Simulate("Menu", 40, "10 key Tab\n20 key Space\n");
         Assert.Equal([(0, "Menu"), (20, "Historia1")], start.loads);
     }
 }

@@ -151,6 +151,19 @@ public class SaveFileRecoveryTests
     }
 
     [Fact]
+    public void A_data_folder_removed_while_playing_is_made_again_at_the_next_save()
+    {
+        using var f = new LevelFixture();
+        f.Level("Nivel 1", 1).Load("Nivel 1");
+        f.host.writer.Flush();
+        Directory.Delete(f.dataFolder, recursive: true);
+        f.Nave.deaths = 5;
+        f.Store.GuardarDatosDeaths();
+        Assert.Contains("\"deaths1\": 5,", f.SaveText());
+        Assert.Empty(f.Logged(LogLevel.Error));
+    }
+
+    [Fact]
     public void Temporary_files_of_killed_writes_are_removed_at_start()
     {
         using var f = new LevelFixture();

@@ -1,8 +1,8 @@
 namespace SaucerHop.Tests.Reliability;
 
 /// <summary>
-/// Damaged content never crashes the checks or the game, and content that validates plays
-/// without errors. Quick here; SAUCERHOP_FUZZ_SCENES=2000 runs the full count.
+/// Damaged content never crashes the checks or the game, every problem names a line of its
+/// file, and content that validates plays without errors. Quick here; SAUCERHOP_FUZZ_SCENES=2000 runs the full count.
 /// </summary>
 public sealed class SceneFuzzTests
 {
@@ -15,6 +15,6 @@ public sealed class SceneFuzzTests
         int seed = int.TryParse(Environment.GetEnvironmentVariable("SAUCERHOP_FUZZ_SEED"), out var s) ? s : 1;
         var report = new SceneFuzzer().Run(seed, cases);
         TestContext.Current.TestOutputHelper?.WriteLine(report.ToString());
-        Assert.True(report.crashes.Count == 0 && report.runtimeFailures.Count == 0, report.ToString());
+        Assert.True(report.clean, report.ToString());
     }
 }

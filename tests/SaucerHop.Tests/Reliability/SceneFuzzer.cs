@@ -22,10 +22,11 @@ public sealed class SceneFuzzer
     public sealed class Report
     {
         public int cases, validatedClean, played;
-        public readonly List<Finding> crashes = new(), runtimeFailures = new();
+        public readonly List<Finding> crashes = new(), runtimeFailures = new(), linesOutside = new();
+        public bool clean => crashes.Count == 0 && runtimeFailures.Count == 0 && linesOutside.Count == 0;
         public override string ToString() =>
-            $"{cases} cases: {validatedClean} validated clean, {played} scenes played, {crashes.Count} crashes, {runtimeFailures.Count} run-time failures"
-            + string.Concat(crashes.Concat(runtimeFailures).Take(10).Select(f => $"\n  seed {f.seed} {f.kind}: {f.detail}\n    after: {string.Join("; ", f.mutations)}"));
+            $"{cases} cases: {validatedClean} validated clean, {played} scenes played, {crashes.Count} crashes, {runtimeFailures.Count} run-time failures, {linesOutside.Count} reports past the end of their file"
+            + string.Concat(crashes.Concat(runtimeFailures).Concat(linesOutside).Take(10).Select(f => $"\n  seed {f.seed} {f.kind}: {f.detail}\n    after: {string.Join("; ", f.mutations)}"));
     }
 
     static readonly string[] Values =
@@ -95,6 +96,14 @@ public sealed class SceneFuzzer
         {
             report.crashes.Add(new Finding(seed, "validate crashed", $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}", mutations));
             return;
+        }
+        foreach (var e in errors)
+        {
+            var file = Path.Combine(folder.path, e.file);
+            if (!File.Exists(file)) continue;
+            int lines = Math.Max(1, File.ReadAllText(file).TrimEnd('\n').Split('\n').Length);
+            if (e.line < 1 || e.line > lines)
+                report.linesOutside.Add(new Finding(seed, "line outside the file", $"{e} ({lines} lines)", mutations));
         }
         if (errors.Count > 0) return;
         report.validatedClean++;

@@ -29,6 +29,9 @@ internal sealed class PlanChecks
         {
             if (node.tagLine > 0 && !tags.Contains(node.tag))
                 Error(node.tagFile, node.tagLine, $"unknown tag '{node.tag}'{Suggest.DidYouMean(node.tag, tags)}");
+            foreach (var type in library.names.CarriedBy(node.tag))
+                if (!node.components.Exists(x => type.IsAssignableFrom(x.type)))
+                    Error(node.placeFile, node.placeLine, $"'{node.name}' is tagged '{node.tag}', and objects with that tag carry a {type.Name}");
             foreach (var c in node.components) Component(node, c);
         }
     }
@@ -100,7 +103,8 @@ internal sealed class PlanChecks
 
     bool When(PlanComponent c, string? flag, string? tag) =>
         (flag == null || (ComponentMembers.Find(c.type, flag) is { } m && Value(c, m) is true))
-        && (tag == null || Tagged().Contains(tag));
+        // A template copied from code goes into scenes not known here: any tag may be there.
+        && (tag == null || !scene || Tagged().Contains(tag));
 
     HashSet<string>? tagged;
 

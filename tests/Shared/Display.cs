@@ -1,10 +1,13 @@
-namespace SaucerHop.Platform.Tests.Window;
+using SaucerHop.Platform;
+using Xunit;
+
+namespace SaucerHop.Testing;
 
 /// <summary>
 /// Window tests need a display: without one they are reported as skipped, with the reason. Where a
 /// display is promised (CI under Xvfb sets SAUCERHOP_DISPLAY_REQUIRED), a missing one fails the test.
 /// </summary>
-static class Display
+public static class Display
 {
     public static void Require()
     {
