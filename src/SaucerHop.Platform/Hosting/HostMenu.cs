@@ -30,6 +30,11 @@ public sealed partial class HostMenu
     public string menuScene = "Menu";
     /// <summary>Texts by key in the player's language; null or a missing key falls back to English.</summary>
     public Func<string, string?>? texts;
+    /// <summary>Raised as the menu closes when the language was changed on its settings page, so the scene can relabel itself.</summary>
+    public event Action? LanguageChanged;
+
+    // The stored language when the menu opened.
+    string languageAtOpen = "";
 
     public bool isOpen { get; private set; }
     public HostMenuPage page { get; private set; }
@@ -50,6 +55,7 @@ public sealed partial class HostMenu
         host.prefs.Save();
         host.audio.SetPaused(false);
         host.log.Info("resumed");
+        if (host.settings.language != languageAtOpen) LanguageChanged?.Invoke();
     }
 
     /// <summary>Opens the settings page over the game's own menu (the game stands still meanwhile).</summary>
@@ -60,6 +66,7 @@ public sealed partial class HostMenu
         if (isOpen) return;
         isOpen = true;
         settingsOnly = fromGameMenu;
+        languageAtOpen = host.settings.language;
         Show(first);
         host.audio.SetPaused(true);
         host.log.Info("paused");

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace SaucerHop.Platform;
 
 /// <summary>
-/// Writes files off the game thread: whole files, and the log's appended lines. The game hands over a snapshot of a file's bytes
-/// (<see cref="Target.Write"/>, a copy into a buffer the target keeps, so steady play allocates
-/// nothing); one background thread writes it atomically (temporary file, flush, fsync, rename).
+/// Writes files off the game thread: whole files, and the log's appended lines. The game hands
+/// over a snapshot of a file's bytes (<see cref="Target.Write"/>, a copy into a buffer the target
+/// keeps, so steady play allocates nothing); one background thread writes it atomically
+/// (temporary file, flush, fsync, rename).
 /// The newest snapshot of a file wins and a file's snapshots are written in order. A write that
 /// fails keeps its snapshot and is tried again when the disk allows; the failure is logged once
 /// on the game thread, and so is the recovery. Scene loads and a clean exit wait in

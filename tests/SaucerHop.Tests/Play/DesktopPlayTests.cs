@@ -30,19 +30,10 @@ public sealed class DesktopPlayTests : IDisposable
 
     Output Simulate(string script, int frames, string scene = "Nivel 1", string? watch = null)
     {
-        var env = Program.Environment();
-        env.contentRoot = ShippedGame.ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch ?? (scene == "Nivel 1" ? Watch : "scene,time"),
-             "--data-dir", lastDataDir = Fresh()],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
+        var lines = game.Simulate(scene, script, frames, watch ?? (scene == "Nivel 1" ? Watch : "scene,time"), lastDataDir = Fresh());
         var values = new Dictionary<int, string>();
         var events = new List<(int, string)>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in lines)
         {
             var e = JsonDocument.Parse(line).RootElement;
             int f = e.GetProperty("frame").GetInt32();
@@ -258,5 +249,16 @@ public sealed class DesktopPlayTests : IDisposable
         var back = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 pad B\n", 12, "Menu", "Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active");
         Assert.Equal("\"Lienzo/PanelOpciones.active\":true,\"Lienzo/PanelNiveles.active\":false}", back.values[9]);
         Assert.Equal("\"Lienzo/PanelOpciones.active\":false,\"Lienzo/PanelNiveles.active\":true}", back.values[10]);
+    }
+
+    [Fact]
+    public void A_language_chosen_on_the_settings_page_over_the_menu_relabels_the_menu_as_it_closes()
+    {
+        // Options tab, settings, down to the language row (fifth), Enter: Spanish; Escape closes.
+        var run = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 click Lienzo/PanelOpciones/FilaAjustes/BotonAjustes\n"
+                           + "11 key Down\n12 key Down\n13 key Down\n14 key Down\n15 key Enter\n20 key Escape\n",
+                           25, "Menu", "Lienzo/Pestanas/BotonNiveles/Texto.text");
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"levels\"}", run.values[19]);
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"niveles\"}", run.values[20]);
     }
 }
