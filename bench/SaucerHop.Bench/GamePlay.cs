@@ -173,7 +173,7 @@ static class GamePlay
                 if (measure)
                 {
                     r.physics = PhysicsRatio(host, r);
-                    r.draw = DrawRatio(host, list);
+                    r.draw = DrawRatio(root, play);
                 }
             }
             finally { host.Dispose(); }
@@ -281,31 +281,49 @@ static class GamePlay
     }
 
     /// <summary>
-    /// The draw list of the level as it stands, and of the same level with seven more copies of
-    /// each sprite lying beyond the camera's view (as a level eight times as long would have).
+    /// The draw list of the level one second after it loads, against the same level with seven
+    /// more copies of each sprite lying beyond the camera's view (as a level eight times as long
+    /// would have them), each in a fresh host.
     /// </summary>
-    static (double, double, double, int) DrawRatio(GameHost host, DrawList list)
+    static (double, double, double, int) DrawRatio(string root, Play play)
     {
-        double levelUs = TimeDraw(host, list);
-        var scene = host.scene;
-        var renderers = scene.FindObjectsOfType<SpriteRenderer>();
-        int added = 0;
-        var far = scene.CreateObject("Bench far copies");
-        for (int copy = 1; copy <= 7; copy++)
+        (double us, int added) Time(bool longer)
         {
-            foreach (var r in renderers)
+            var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
+            try
             {
-                if (r.sprite == null) continue;
-                var o = scene.CreateObject("Bench copy", far.transform);
-                o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
-                var c = o.AddComponent<SpriteRenderer>();
-                c.sprite = r.sprite;
-                c.sortingOrder = r.sortingOrder;
-                added++;
+                using var host = NewHost(root, folder);
+                host.scenes.LoadNow(play.level);
+                int added = 0;
+                if (longer)
+                {
+                    var scene = host.scene;
+                    var far = scene.CreateObject("Bench far copies");
+                    foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+                    {
+                        if (r.sprite == null) continue;
+                        for (int copy = 1; copy <= 7; copy++)
+                        {
+                            var o = scene.CreateObject("Bench copy", far.transform);
+                            o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
+                            var c = o.AddComponent<SpriteRenderer>();
+                            c.sprite = r.sprite;
+                            c.sortingOrder = r.sortingOrder;
+                            added++;
+                        }
+                    }
+                }
+                var list = new DrawList();
+                for (int i = 0; i < 60; i++) { host.Step(); RenderCollector.Build(host, list); }
+                return (TimeDraw(host, list), added);
+            }
+            finally
+            {
+                try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-        host.Step();
-        double longUs = TimeDraw(host, list);
+        var (levelUs, _) = Time(false);
+        var (longUs, added) = Time(true);
         return (longUs / levelUs, levelUs, longUs, added);
     }
 
@@ -325,7 +343,11 @@ static class GamePlay
     static void HeadlessSpeed(string root, Play play)
     {
         const int Frames = 36_000;
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop");
+        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
+        // The package as players get it (compiled ahead) when packaging/build-packages has made it.
+        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
+            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
+        var exe = File.Exists(package) ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
         double Run(int frames)
         {
             var best = double.MaxValue;
@@ -346,6 +368,6 @@ static class GamePlay
         double one = Run(1), many = Run(Frames);
         double play36 = Frames * (double)GameTime.DefaultFrame;
         Console.WriteLine($"  simulate in a fresh process: {play36 / (many - one):0} s of play per wall second net of start-up "
-            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000)");
+            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(File.Exists(package) ? "the package" : "the build, not compiled ahead")})");
     }
 }
