@@ -26,7 +26,8 @@ public static class Cli
           SaucerHop screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
-              load and check every scene file of the content folder DIR (default: the game's own)
+              check every scene (with all it uses) and every other file of the content folder DIR
+              (default: the game's own)
           SaucerHop icon --out FILE.png [--size N]
               write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
           SaucerHop --version
