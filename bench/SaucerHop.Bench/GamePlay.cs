@@ -185,8 +185,9 @@ static class GamePlay
         }
     }
 
-    sealed class Result(string level, int frames)
+    sealed class Result(string levelName, int frames)
     {
+        public string level => levelName;
         readonly long[] count = new long[7], bytes = new long[7], maxBytes = new long[7], allocating = new long[7];
         readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
         readonly List<long> all = new();
@@ -235,12 +236,13 @@ static class GamePlay
             double total = 0;
             foreach (var t in all) total += t;
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
-            Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
+            if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
+            else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
                 + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x)");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
             if (steadyAllocating == 0) return 0;
-            Console.Error.WriteLine($"FAIL: {level}: {steadyAllocating} steady frames allocate on the managed heap");
+            Console.Error.WriteLine($"FAIL: {levelName}: {steadyAllocating} steady frames allocate on the managed heap");
             return 1;
         }
 
@@ -254,7 +256,9 @@ static class GamePlay
     /// </summary>
     static (double, double, double, int) PhysicsRatio(GameHost host, Result r)
     {
-        var game = host.scene.FindSystem<PhysicsWorld>()!.library;
+        // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
+        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0);
+        var game = world.library;
         var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
         int fixtures = 0;
         foreach (var b in game.BodyList)
@@ -287,50 +291,61 @@ static class GamePlay
     /// </summary>
     static (double, double, double, int) DrawRatio(string root, Play play)
     {
-        (double us, int added) Time(bool longer)
+        var folders = new[] { NewFolder(), NewFolder() };
+        var level = NewHost(root, folders[0]);
+        var longer = NewHost(root, folders[1]);
+        try
         {
-            var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
-            try
+            level.scenes.LoadNow(play.level);
+            longer.scenes.LoadNow(play.level);
+            int added = 0;
+            var scene = longer.scene;
+            var far = scene.CreateObject("Bench far copies");
+            foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
             {
-                using var host = NewHost(root, folder);
-                host.scenes.LoadNow(play.level);
-                int added = 0;
-                if (longer)
+                if (r.sprite == null) continue;
+                for (int copy = 1; copy <= 7; copy++)
                 {
-                    var scene = host.scene;
-                    var far = scene.CreateObject("Bench far copies");
-                    foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
-                    {
-                        if (r.sprite == null) continue;
-                        for (int copy = 1; copy <= 7; copy++)
-                        {
-                            var o = scene.CreateObject("Bench copy", far.transform);
-                            o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
-                            var c = o.AddComponent<SpriteRenderer>();
-                            c.sprite = r.sprite;
-                            c.sortingOrder = r.sortingOrder;
-                            added++;
-                        }
-                    }
+                    var o = scene.CreateObject("Bench copy", far.transform);
+                    o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
+                    var c = o.AddComponent<SpriteRenderer>();
+                    c.sprite = r.sprite;
+                    c.sortingOrder = r.sortingOrder;
+                    added++;
                 }
-                var list = new DrawList();
-                for (int i = 0; i < 60; i++) { host.Step(); RenderCollector.Build(host, list); }
-                return (TimeDraw(host, list), added);
             }
-            finally
+            var list = new DrawList();
+            for (int i = 0; i < 60; i++)
             {
-                try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                level.Step(); RenderCollector.Build(level, list);
+                longer.Step(); RenderCollector.Build(longer, list);
             }
+            // In turns, so that a machine that slows down for a while slows both.
+            var a = new List<long>();
+            var b = new List<long>();
+            for (int round = 0; round < 9; round++)
+            {
+                a.Add((long)(TimeDraw(level, list) * 1000));
+                b.Add((long)(TimeDraw(longer, list) * 1000));
+            }
+            a.Sort(); b.Sort();
+            double levelUs = a[a.Count / 2] / 1000.0, longUs = b[b.Count / 2] / 1000.0;
+            return (longUs / levelUs, levelUs, longUs, added);
         }
-        var (levelUs, _) = Time(false);
-        var (longUs, added) = Time(true);
-        return (longUs / levelUs, levelUs, longUs, added);
+        finally
+        {
+            level.Dispose();
+            longer.Dispose();
+            foreach (var f in folders) try { Directory.Delete(f, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
+
+    static string NewFolder() => Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
 
     static double TimeDraw(GameHost host, DrawList list)
     {
-        const int Times = 2000;
-        for (int i = 0; i < 200; i++) RenderCollector.Build(host, list);
+        const int Times = 300;
+        for (int i = 0; i < 30; i++) RenderCollector.Build(host, list);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < Times; i++) RenderCollector.Build(host, list);
         return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Times;
