@@ -192,7 +192,7 @@ static class GamePlay
         readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
         readonly List<long> all = new();
         long steadyBytes, steadyAllocating, steadyFrames;
-        public (double ratio, double gameUs, double bareUs, int fixtures) physics;
+        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
         public (double ratio, double levelUs, double longUs, int sprites) draw;
 
         public void Add(Kind kind, bool steady, long b, long t)
@@ -238,7 +238,7 @@ static class GamePlay
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
             if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
             else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
-                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x)");
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
             if (steadyAllocating == 0) return 0;
@@ -254,10 +254,10 @@ static class GamePlay
     /// A bare world with copies of the level's bodies and fixtures as they stand now, stepped
     /// as many times as the play's frames; the game's mean frame against its mean step.
     /// </summary>
-    static (double, double, double, int) PhysicsRatio(GameHost host, Result r)
+    static (double, double, double, int, double) PhysicsRatio(GameHost host, Result r)
     {
         // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
-        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0);
+        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0, 0);
         var game = world.library;
         var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
         int fixtures = 0;
@@ -267,6 +267,9 @@ static class GamePlay
             var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
             copy.IgnoreCCD = b.IgnoreCCD;
             copy.FixedRotation = b.FixedRotation;
+            // As the game's bodies: never asleep, so the bare world does the same work each step.
+            copy.SleepingAllowed = b.SleepingAllowed;
+            copy.LinearDamping = b.LinearDamping;
             foreach (var f in b.FixtureList)
             {
                 var c = copy.CreateFixture(f.Shape.Clone());
@@ -281,7 +284,8 @@ static class GamePlay
         for (int i = 0; i < Steps; i++) bare.Step(GameTime.FixedStep);
         double bareUs = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Steps;
         double gameUs = r.MedianFrameUs;
-        return (gameUs / bareUs, gameUs, bareUs, fixtures);
+        double stepUs = world.stepCount == 0 ? double.NaN : world.stepTicks * 1e6 / Stopwatch.Frequency / world.stepCount;
+        return (gameUs / bareUs, gameUs, bareUs, fixtures, stepUs);
     }
 
     /// <summary>
