@@ -65,6 +65,7 @@ public sealed class LevelPlayTests : IDisposable
     /// Quick: one minute of play; full (SAUCERHOP_FULL=1): ten minutes.
     /// </summary>
     [Theory]
+    [InlineData("Nivel 1", "nivel1-complete.txt")]
     [InlineData("Nivel 2", "nivel2-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
     {
@@ -104,7 +105,7 @@ public sealed class LevelPlayTests : IDisposable
         readonly Random random = new(seed);
         readonly Dictionary<int, KeyCode> recorded = script.Split('\n')
             .Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#' && l.Contains(" key "))
-            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, _ => KeyCode.RightArrow });
+            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, "Down" => KeyCode.DownArrow, _ => KeyCode.RightArrow });
         int start, cut;
         float target;
         int wait;
