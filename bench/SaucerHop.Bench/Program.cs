@@ -21,6 +21,16 @@ public static class Program
             TileLoad.Run(args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : [100, 200, 300]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            StartUp.Run(args.Skip(1).FirstOrDefault(a => a != "--twice") ?? "Nivel 1", args.Contains("--twice"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "game")
+        {
+            bool quick = args.Contains("--quick");
+            return GamePlay.Run(quick, args[1..].Where(a => a != "--quick").ToArray());
+        }
         var scenarios = new (string name, string description, Action<Scene> build, bool draw)[]
         {
             ("idle", "300 objects whose frame hook does a little arithmetic", Scenes.Idle, false),

@@ -31,13 +31,22 @@ public static class Program
         HouseAdCards.Use(host);
         host.menu.canPause = IsLevel;
         host.menu.menuScene = Names.Scenes.Menu;
-        host.menu.texts = key => HostMenuText(host, key);
+        var names = new Dictionary<string, string>();
+        host.menu.texts = key => HostMenuText(host, names, key);
+        // The settings page over the menu may change the language: the menu relabels itself as its own button does.
+        host.menu.LanguageChanged += () =>
+        {
+            foreach (var menu in host.scene.FindObjectsOfType<UIManager>()) menu.CargarIdioma();
+        };
     }
 
-    /// <summary>The host menu's text "pause.title" is texts/desktop.yaml's "pause_title", in the stored language.</summary>
-    static string? HostMenuText(GameHost host, string key)
+    /// <summary>
+    /// The host menu's text "pause.title" is texts/desktop.yaml's "pause_title", in the stored
+    /// language; the table's names are made once (the paused page is drawn every frame).
+    /// </summary>
+    static string? HostMenuText(GameHost host, Dictionary<string, string> names, string key)
     {
-        var name = "desktop." + key.Replace('.', '_');
+        if (!names.TryGetValue(key, out var name)) names[key] = name = "desktop." + key.Replace('.', '_');
         return host.texts.Has(name) ? host.texts.Get(name, Idioma.Columna(Idioma.Leer(host.prefs))) : null;
     }
 

@@ -23,6 +23,8 @@ public sealed class Transform
 
     /// <summary>Raised after any local value changes; physics uses it to move bodies that are teleported.</summary>
     internal Action<Transform>? Moved;
+    /// <summary>Sprite renderers on this object: a move takes them out of the draw grid's cells.</summary>
+    internal int drawables;
 
     public Vector3 localPosition
     {
@@ -141,6 +143,7 @@ public sealed class Transform
     void NotifyMoved()
     {
         Moved?.Invoke(this);
+        if (drawables > 0) RenderSystem.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].NotifyMoved();
     }
 }

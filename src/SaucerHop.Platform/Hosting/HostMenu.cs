@@ -30,24 +30,19 @@ public sealed partial class HostMenu
     public string menuScene = "Menu";
     /// <summary>Texts by key in the player's language; null or a missing key falls back to English.</summary>
     public Func<string, string?>? texts;
+    /// <summary>Raised as the menu closes when the language was changed on its settings page, so the scene can relabel itself.</summary>
+    public event Action? LanguageChanged;
+
+    // The stored language when the menu opened.
+    string languageAtOpen = "";
 
     public bool isOpen { get; private set; }
     public HostMenuPage page { get; private set; }
     /// <summary>The focused row's key (its text key), for tests and scripted play.</summary>
     public string focusedRow => rows.Count > 0 ? rows[Math.Clamp(focus, 0, rows.Count - 1)].key : "";
-    /// <summary>True while the controls page waits for a key or pad button.</summary>
-    public bool waitingForBinding => capture != null;
 
     /// <summary>Pauses the game and shows the pause page. Does nothing when already open.</summary>
-    public void Pause()
-    {
-        if (isOpen) return;
-        isOpen = true;
-        settingsOnly = false;
-        Show(HostMenuPage.Pause);
-        host.audio.SetPaused(true);
-        host.log.Info("paused");
-    }
+    public void Pause() => Open(HostMenuPage.Pause, fromGameMenu: false);
 
     /// <summary>Closes the menu; the next frame of the game runs. Settings changed meanwhile are written.</summary>
     public void Resume()
@@ -58,15 +53,19 @@ public sealed partial class HostMenu
         host.prefs.Save();
         host.audio.SetPaused(false);
         host.log.Info("resumed");
+        if (host.settings.language != languageAtOpen) LanguageChanged?.Invoke();
     }
 
     /// <summary>Opens the settings page over the game's own menu (the game stands still meanwhile).</summary>
-    public void OpenSettings()
+    public void OpenSettings() => Open(HostMenuPage.Settings, fromGameMenu: true);
+
+    void Open(HostMenuPage first, bool fromGameMenu)
     {
         if (isOpen) return;
         isOpen = true;
-        settingsOnly = true;
-        Show(HostMenuPage.Settings);
+        settingsOnly = fromGameMenu;
+        languageAtOpen = host.settings.language;
+        Show(first);
         host.audio.SetPaused(true);
         host.log.Info("paused");
     }
@@ -116,7 +115,6 @@ public sealed partial class HostMenu
         switch (page)
         {
             case HostMenuPage.Controls:
-                host.bindings.Store(host.prefs);
                 host.prefs.Save();
                 Show(HostMenuPage.Settings);
                 focus = RowIndex("settings.controls");
@@ -283,17 +281,13 @@ public sealed partial class HostMenu
             if (column < 2) host.bindings.SetKey(action, column, KeyCode.None);
             else host.bindings.SetPadButton(action, column - 2, PadButton.None);
             capture = null;
+            host.bindings.Store(host.prefs);
             return;
         }
-        if (column < 2 && key != KeyCode.None)
-        {
-            host.bindings.SetKey(action, column, key);
-            capture = null;
-        }
-        else if (column >= 2 && pad != PadButton.None)
-        {
-            host.bindings.SetPadButton(action, column - 2, pad);
-            capture = null;
-        }
+        if (column < 2 && key != KeyCode.None) host.bindings.SetKey(action, column, key);
+        else if (column >= 2 && pad != PadButton.None) host.bindings.SetPadButton(action, column - 2, pad);
+        else return;
+        capture = null;
+        host.bindings.Store(host.prefs);
     }
 }

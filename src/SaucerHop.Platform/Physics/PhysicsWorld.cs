@@ -292,7 +292,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
         var key = ShapeIn(c, frame, target);
         c.placementDirty = false;
-        if (c.fixture != null && c.fixtureBody == target && key == c.built && c.isTrigger == c.builtTrigger && sameLayer)
+        if (c.fixture != null && c.fixtureBody == target && SameShape(key, c.built) && c.isTrigger == c.builtTrigger && sameLayer)
         {
             c.KeepFields();
             return;
@@ -318,6 +318,21 @@ internal sealed partial class PhysicsWorld : SceneSystem
         if (rb != null) rb.massDirty = true;
     }
 
+    /// <summary>
+    /// Largest difference in a shape's placement or size (world units, radians) that still counts
+    /// as the same shape. A body that turns and eases back moves its colliders' frames; their
+    /// shapes in the body's frame then differ only by rounding, which must not rebuild the fixture.
+    /// </summary>
+    const float ShapeTolerance = 1e-5f;
+
+    static bool SameShape(in ShapeKey a, in ShapeKey b) =>
+        a.body == b.body
+        && Near(a.center.X, b.center.X) && Near(a.center.Y, b.center.Y)
+        && Near(a.angle, b.angle)
+        && Near(a.extent.X, b.extent.X) && Near(a.extent.Y, b.extent.Y);
+
+    static bool Near(float a, float b) => MathF.Abs(a - b) <= ShapeTolerance * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+
     /// <summary>The collider's shape in the frame of the body it sits on.</summary>
     static ShapeKey ShapeIn(Collider2D c, Transform frame, Body body)
     {
@@ -338,9 +353,20 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- the step ----
+    /// <summary>Stopwatch ticks spent in this world's fixed steps so far, for the benchmark.</summary>
+    internal long stepTicks;
+    internal int stepCount;
+
     internal override void FixedStep(float step)
     {
         if (unloaded) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Step(step); }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; stepCount++; }
+    }
+
+    void Step(float step)
+    {
         if (needsCompaction) Compact();
         SyncAll(step);
 

@@ -8,6 +8,9 @@ namespace SaucerHop.Platform;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>Creation order among the scene's drawables: equal sorting orders draw by it.</summary>
+    internal long drawSequence;
+
     public bool playOnAwake = true;
     /// <summary>Start again (with a new burst) each time <see cref="duration"/> runs out.</summary>
     public bool loop;

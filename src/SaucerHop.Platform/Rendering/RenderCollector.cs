@@ -46,17 +46,23 @@ public static class RenderCollector
     {
         var sorted = world.sorted;
         sorted.Clear();
-        var all = world.drawables;
-        for (int i = 0; i < all.Count; i++)
+        var seen = world.seen;
+        seen.Clear();
+        var a = cam.ScreenToWorldPoint(Vector2.Zero);
+        var b = cam.ScreenToWorldPoint(new Vector2(screen.width, screen.height));
+        world.Gather(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), seen);
+        for (int i = 0; i < seen.Count; i++)
         {
-            var d = all[i];
+            var d = seen[i];
             if (d.IsDestroyed || !d.isActiveAndEnabled) continue;
             int order;
-            if (d is SpriteRenderer r) { if (r.sprite == null) continue; order = r.sortingOrder; }
-            else if (d is ParticleSystem p) { if (p.particleCount == 0) continue; order = p.sortingOrder; }
+            long sequence;
+            if (d is SpriteRenderer r) { if (r.sprite == null) continue; order = r.sortingOrder; sequence = r.drawSequence; }
+            else if (d is ParticleSystem p) { if (p.particleCount == 0) continue; order = p.sortingOrder; sequence = p.drawSequence; }
             else continue;
-            sorted.Add(new SortItem { key = ((long)order << 32) + (uint)i, drawable = d });
+            sorted.Add(new SortItem { key = ((long)order << 32) + (uint)sequence, drawable = d });
         }
+        seen.Clear();
         if (sorted.Count > 1) CollectionsMarshal.AsSpan(sorted).Sort(byKey);
 
         float ppu = cam.PixelsPerUnit;

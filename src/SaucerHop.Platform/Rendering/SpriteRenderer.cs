@@ -12,6 +12,20 @@ public sealed class SpriteRenderer : Component
     /// <summary>Higher draws on top; equal orders draw in creation order.</summary>
     public int sortingOrder;
 
-    internal override void OnAttached() => scene.GetSystem<RenderSystem>().Add(this);
-    internal override void OnDetached() => scene.FindSystem<RenderSystem>()?.Remove(this);
+    /// <summary>Creation order among the scene's drawables: equal sorting orders draw by it.</summary>
+    internal long drawSequence;
+    /// <summary>The grid cell it was filed in (when it has not moved since the scene's first draw), or <see cref="RenderSystem.Loose"/>.</summary>
+    internal long cell = RenderSystem.Loose;
+
+    internal override void OnAttached()
+    {
+        transform.drawables++;
+        scene.GetSystem<RenderSystem>().Add(this);
+    }
+
+    internal override void OnDetached()
+    {
+        transform.drawables--;
+        scene.FindSystem<RenderSystem>()?.Remove(this);
+    }
 }

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace SaucerHop.Platform;
 
 /// <summary>
-/// Writes files off the game thread: whole files, and the log's appended lines. The game hands over a snapshot of a file's bytes
-/// (<see cref="Target.Write"/>, a copy into a buffer the target keeps, so steady play allocates
-/// nothing); one background thread writes it atomically (temporary file, flush, fsync, rename).
+/// Writes files off the game thread: whole files, and the log's appended lines. The game hands
+/// over a snapshot of a file's bytes (<see cref="Target.Write"/>, a copy into a buffer the target
+/// keeps, so steady play allocates nothing); one background thread writes it atomically
+/// (temporary file, flush, fsync, rename).
 /// The newest snapshot of a file wins and a file's snapshots are written in order. A write that
 /// fails keeps its snapshot and is tried again when the disk allows; the failure is logged once
 /// on the game thread, and so is the recovery. Scene loads and a clean exit wait in
@@ -97,7 +98,7 @@ public sealed class FileWriter : IDisposable
                 while (t.busy && !(t.failure != null && t.attempts > t.flushMark && !t.writing))
                 {
                     var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || thread == null) break;
+                    if (left <= 0 || !WriterRuns) break;
                     Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
                 }
                 if (t.busy) allWritten = false;
@@ -107,13 +108,16 @@ public sealed class FileWriter : IDisposable
                 while (a.busy && a.failure == null)
                 {
                     var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || thread == null) break;
+                    if (left <= 0 || !WriterRuns) break;
                     Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
                 }
         }
         Poll();
         return allWritten;
     }
+
+    /// <summary>Whether a writer thread runs that can still take pending work (not before the first write, nor after disposal).</summary>
+    bool WriterRuns => thread != null && !(stopping && !thread.IsAlive);
 
     /// <summary>Files whose latest snapshot could not be written, with the reason.</summary>
     public IReadOnlyList<(string path, string reason)> Unwritten()
@@ -513,7 +517,9 @@ public sealed class FileWriter : IDisposable
             Directory.CreateDirectory(folder);
             AtomicFile.RemoveLeftovers(folder);
             var probe = Path.Combine(folder, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // One byte, so a full disk shows too, not only a folder that refuses new files.
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
             return null;
         }
         catch (Exception e)

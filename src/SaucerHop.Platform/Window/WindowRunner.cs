@@ -139,19 +139,20 @@ public static class WindowRunner
             backend.Draw(drawList);   // raylib polls its input once here
             backend.Poll();
             RememberWindow(host, backend);
-            WaitForNextFrame(backend, now);
+            // Until the next frame is due: what is left of a frame after the clock's backlog.
+            WaitForNextFrame(backend, now, FrameClock.FrameSeconds - clock.backlog);
         }
         return ExitOk;
     }
 
     /// <summary>
-    /// Waits until a frame's time has passed since <paramref name="frameStart"/>, polling the input
-    /// every millisecond meanwhile: a click or key tap shorter than a frame still lands in the next one.
+    /// Waits until <paramref name="seconds"/> have passed since <paramref name="frameStart"/>, polling
+    /// the input every millisecond meanwhile: a click or key tap shorter than a frame still lands
+    /// in the next one. Waiting for the clock's own due time keeps one game frame per draw.
     /// </summary>
-    internal static void WaitForNextFrame(RaylibBackend backend, long frameStart)
+    internal static void WaitForNextFrame(RaylibBackend backend, long frameStart, double seconds = FrameClock.FrameSeconds)
     {
-        const double Margin = 0.0005;
-        while (Stopwatch.GetElapsedTime(frameStart).TotalSeconds < FrameClock.FrameSeconds - Margin)
+        while (Stopwatch.GetElapsedTime(frameStart).TotalSeconds < seconds)
         {
             Thread.Sleep(1);
             Raylib_cs.Raylib.PollInputEvents();
@@ -175,10 +176,12 @@ public static class WindowRunner
         backend.Draw(drawList);
         for (int i = 0; i < options.frames; i++)
         {
+            RaylibLog.DrainInto(host.log);
             host.Step(options.input);
             Collect(host, drawList);
             backend.Draw(drawList);
         }
+        RaylibLog.DrainInto(host.log);
         var path = Path.GetFullPath(options.screenshotPath!);
         if (!backend.SaveScreenshot(path))
         {

@@ -37,7 +37,7 @@ public sealed class ControladorDatosJuego : Component
 
     const string NombreArchivo = "datos.json";
     const int Niveles = 10;
-    /// <summary>The record is about 3 KB; a larger file is not read.</summary>
+    /// <summary>The record is about 1.5 KB; a larger file is not read.</summary>
     public const int MaxBytesArchivo = 1 << 20;
 
     FileWriter.Target? destino;

@@ -64,7 +64,8 @@ public sealed partial class Nave : Component
     [Required, States(Names.States.NextLevelOpen, Names.States.NextLevel)] public Animator? animatorNextLevel;
     [Required(when = nameof(estoyEnElPrimerNivel)), Required(whenTag = Names.Tags.Boss), Required(whenTag = Names.Tags.BossFinal)]
     [States(Names.States.Nivel1Idle, when = nameof(estoyEnElPrimerNivel))]
-    [States(Names.States.Idle, Names.States.Nivel5IdleNuevoSpawn, whenTag = Names.Tags.Boss)]
+    [States(Names.States.Idle, Names.States.Nivel5IdleNuevoSpawn, Names.States.Nivel1, Names.States.Nivel2,
+        Names.States.Nivel3, Names.States.Nivel4, Names.States.Nivel5, whenTag = Names.Tags.Boss)]
     [States(Names.States.Nivel5SegundaRonda, whenTag = Names.Tags.BossFinal)]
     public Animator? animatorBoss;
     [Required] public CheckPoiint? scriptCheckPoint;

@@ -193,4 +193,14 @@ public class CliTests
         Assert.Equal(1, r.code);
         Assert.Contains("the window is not available yet", r.stderr);
     }
+
+    [Fact]
+    public void An_input_script_on_standard_input_is_bounded_too()
+    {
+        var big = Run(A("simulate --scene Start --frames 2 --input -"), stdin: new string('#', Cli.MaxScriptBytes + 1));
+        Assert.Equal(Cli.UsageError, big.code);
+        Assert.Contains("standard input is larger than 8 MiB", big.stderr);
+        var ok = Run(A("simulate --scene Start --frames 2 --input -"), stdin: "# a comment\n1 key Left\n");
+        Assert.Equal(Cli.Ok, ok.code);
+    }
 }

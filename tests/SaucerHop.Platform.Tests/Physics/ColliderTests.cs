@@ -148,3 +148,54 @@ public class RotationTests
         Assert.Equal(90f, free.rotation, 0.5f);
     }
 }
+
+public class FixtureRebuildTests
+{
+    /// <summary>
+    /// A body that turns every frame and eases back (as the ship does after a hop) keeps its
+    /// fixtures, its own and a child's; changing the size, the offset or the scale rebuilds them.
+    /// </summary>
+    [Theory]
+    [InlineData("turning", false)]
+    [InlineData("size", true)]
+    [InlineData("offset", true)]
+    [InlineData("scale", true)]
+    public void FixturesAreRebuiltOnlyWhenTheShapeChanges(string change, bool rebuilt)
+    {
+        using var t = new TestHost();
+        var o = t.scene.CreateObject("Ship");
+        o.transform.position = new Vector3(0.3f, 2.7f, 0f);
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0f;
+        var own = o.AddComponent<BoxCollider2D>();
+        own.size = new Vector2(0.8f, 0.45f);
+        own.offset = new Vector2(0.07f, -0.03f);
+        var child = t.scene.CreateObject("Dome", o.transform);
+        child.transform.localPosition = new Vector3(0.1f, 0.31f, 0f);
+        var dome = child.AddComponent<CircleCollider2D>();
+        dome.radius = 0.2f;
+        t.Frames(2);
+        var (ownFixture, domeFixture) = (own.fixture, dome.fixture);
+        Assert.NotNull(ownFixture);
+
+        var angle = -30f;
+        for (int i = 0; i < 60; i++)
+        {
+            // Tilted, then eased back a little each frame.
+            o.transform.rotation = Rotations.AboutZ(angle);
+            angle *= 0.91f;
+            t.Frames(1);
+        }
+        Assert.Same(ownFixture, own.fixture);
+        Assert.Same(domeFixture, dome.fixture);
+
+        switch (change)
+        {
+            case "size": own.size = new Vector2(0.9f, 0.45f); break;
+            case "offset": own.offset = new Vector2(0.2f, -0.03f); break;
+            case "scale": o.transform.localScale = new Vector3(1.5f, 1.5f, 1f); break;
+        }
+        t.Frames(1);
+        Assert.Equal(rebuilt, !ReferenceEquals(ownFixture, own.fixture));
+    }
+}

@@ -157,6 +157,39 @@ public class WorldDrawTests
         Near(new Vector2(72, 72), Single(t.Draw()).size);
     }
 
+    /// <summary>
+    /// Sprites standing still since the first draw are found through the grid of cells the
+    /// camera sees; whatever moves, is created, switched on, destroyed or seen by a moving camera
+    /// shows exactly as without it, in sorting then creation order.
+    /// </summary>
+    [Fact]
+    public void WhatIsDrawnFollowsTheCameraTheMovesAndTheChangesAfterTheFirstDraw()
+    {
+        using var t = new RenderHost();
+        var cam = t.Camera();
+        var near = Put(t, "Near", new Vector2(1, 1), order: 1);
+        var far = Put(t, "Far", new Vector2(40, 0));
+        var wall = Put(t, "Wide", new Vector2(-8.5f, 0), RenderHost.Sprite(16 * 6, 16)); // 6 units wide, centre off screen, edge on it
+        var hidden = Put(t, "Hidden", new Vector2(-2, 2));
+        hidden.sceneObject.SetActive(false);
+        string Names() => string.Join(",", t.Draw().commands.Select(c => c.center.X.ToString("0")));
+
+        Assert.Equal("28,712", Names()); // the wide wall (centre off screen), then the near box (order 1)
+        far.transform.position = new Vector3(2, -1, 0);
+        hidden.sceneObject.SetActive(true);
+        var late = Put(t, "Late", new Vector2(-1, 0));
+        Assert.Equal("784,28,496,568,712", Names());
+
+        cam.transform.position = new Vector3(40, 0, cam.transform.position.Z);
+        Assert.Equal("", Names());
+        cam.transform.position = new Vector3(0, 0, cam.transform.position.Z);
+        t.scene.Destroy(near.sceneObject);
+        t.scene.Destroy(wall.sceneObject);
+        t.host.Step();
+        Assert.Equal("784,496,568", Names());
+        Assert.NotNull(late);
+    }
+
     [Fact]
     public void RebuildingAnUnchangedFrameAllocatesNothing()
     {

@@ -25,7 +25,7 @@ public sealed class BossFightPlayTests : IDisposable
         var run = game.Simulate(Room, 4300, script, $"{State},{Points},Nave/Nave.deaths,Meta.active,Jefe/Cuerpo/Chatarra.active");
 
         var states = run.Changes(State).Select(c => c.value).ToList();
-        Assert.Equal(["Nivel 1 Idle", "Nivel 1", "Nivel 1 Pelea", "Nivel 1 Golpeado", "Nivel 1 Pelea", "Nivel 1 Golpeado",
+        Assert.Equal(["Nivel 1 Idle", "Reposo", "Nivel 1", "Nivel 1 Pelea", "Nivel 1 Golpeado", "Nivel 1 Pelea", "Nivel 1 Golpeado",
             "Nivel 1 Pelea", "Nivel 1 Attack Pre Final", "Nivel 1 Final", null], states);   // null: in the menu
         Assert.Equal(["3", "2", "1", "0", null], run.Changes(Points).Select(c => c.value));
         Assert.Equal(["0", null], run.Changes("Nave/Nave.deaths").Select(c => c.value));
@@ -115,5 +115,39 @@ public sealed class BossFightPlayTests : IDisposable
         Seconds(2f);
         Assert.True(hub.meta!.activeSelf);
         Assert.False(head.sceneObject.activeSelf);
+    }
+
+    /// <summary>Each level's fight on the shipped controller: the state a trigger plays, hits 1.5 s apart, and where it ends.</summary>
+    [Theory]
+    [InlineData(1f, "Nivel 1", 3, "Nivel 1 Final", true)]
+    [InlineData(3f, "Nivel 3", 3, "Nivel 3 Final", true)]
+    [InlineData(5f, "Nivel 5 Segunda Ronda", 1, "Nivel 5 Final", true)]
+    [InlineData(1f, "Nivel 1", 2, "Nivel 1 Pelea", false)]      // two hits: the fight goes on
+    [InlineData(2f, "Nivel 2", 1, "Retirada", false)]
+    [InlineData(4f, "Nivel 4", 0, "Retirada", false)]          // it stomps by and leaves on its own
+    [InlineData(7f, "Idle", 1, "Retirada", false)]
+    public void Each_levels_fight_ends_where_its_clips_lead(float nivel, string start, int hits, string end, bool goal)
+    {
+        var host = game.Start(Room);
+        host.Step();
+        ProgramState.Of(host).nivelActual = nivel;
+        var scene = host.scenes.activeScene!;
+        var animator = scene.Find("Jefe")!.GetComponent<Animator>()!;
+        var head = scene.FindObjectOfType<CabezaBoss>()!;
+        var hub = scene.FindObjectOfType<InvocarTemblor>()!;
+        void Seconds(float s) { for (int i = 0; i < (int)MathF.Round(s * 60f); i++) host.Step(); }
+
+        animator.Play(start);
+        Seconds(3f);
+        for (int i = 0; i < hits; i++)
+        {
+            var shot = scene.CreateObject("Disparo");
+            shot.tag = Names.Tags.BullMisil;
+            Hooks.CollisionEnter(head, shot.AddComponent<BoxCollider2D>());
+            Seconds(1.5f);
+        }
+        Seconds(6.5f);
+        Assert.Equal(end, animator.currentState);
+        Assert.Equal(goal, hub.meta!.activeSelf);
     }
 }

@@ -50,6 +50,10 @@ public sealed class ContentMistakeTests : IDisposable
             "'Nave': Nave.animatorNextLevel is required but not set" },
         { "scenes/Nivel 1.yaml", "tag: ControladorDatos", "tag: Untagged", "scenes/Nivel 1.yaml",
             "'Nave': Nave needs an object tagged 'ControladorDatos' with a ControladorDatosJuego in the scene" },
+        { "templates/Ship.yaml", "sprite: ship", "sprite: shp", "templates/Ship.yaml",
+            "SpriteRenderer.sprite: no sprite 'shp' (did you mean 'ship'?)" },
+        { "templates/fx/Hop.yaml", "clip: hop", "clip: hopp", "templates/fx/Hop.yaml",
+            "AudioSource.clip: no sound 'hopp' (did you mean 'hop'?)" },
         { "scenes/Nivel 1.yaml", "tag: MainCamera", "tag: Player", "scenes/Nivel 1.yaml",
             "'Main Camera' is tagged 'Player', and objects with that tag carry a Nave" },
     };

@@ -16,17 +16,8 @@ public sealed class SimulatedRun
 
     public static SimulatedRun Of(ShippedGame game, string scene, string script, int frames, string watch)
     {
-        var env = Program.Environment();
-        env.contentRoot = ShippedGame.ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", game.dataFolder],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
         var run = new SimulatedRun();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in game.Simulate(scene, script, frames, watch))
         {
             var e = JsonDocument.Parse(line).RootElement.Clone();
             int f = e.GetProperty("frame").GetInt32();

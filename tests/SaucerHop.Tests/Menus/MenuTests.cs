@@ -64,6 +64,8 @@ public sealed class MenuTests : IDisposable
         WriteSave([Done("01:05")], 0);
         var m = OpenMenu();
         Assert.Equal([1, 2], Open(m));
+        m.host.Step(); // padlocks follow the buttons at the end of the frame
+        Assert.Equal([false, false, true, true], m.levelButtons.Take(4).Select(b => b.sceneObject.transform.Find("Candado")!.sceneObject.activeSelf));
         Assert.Equal(new Color(0, 0, 0, 1), m.levelButtons[0].GetComponent<Image>()!.color);
         Assert.NotEqual(new Color(0, 0, 0, 1), m.levelButtons[1].GetComponent<Image>()!.color);
         var ship = m.navesNivel[0];

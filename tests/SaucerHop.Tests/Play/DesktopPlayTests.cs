@@ -30,19 +30,10 @@ public sealed class DesktopPlayTests : IDisposable
 
     Output Simulate(string script, int frames, string scene = "Nivel 1", string? watch = null)
     {
-        var env = Program.Environment();
-        env.contentRoot = ShippedGame.ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch ?? (scene == "Nivel 1" ? Watch : "scene,time"),
-             "--data-dir", lastDataDir = Fresh()],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
+        var lines = game.Simulate(scene, script, frames, watch ?? (scene == "Nivel 1" ? Watch : "scene,time"), lastDataDir = Fresh());
         var values = new Dictionary<int, string>();
         var events = new List<(int, string)>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in lines)
         {
             var e = JsonDocument.Parse(line).RootElement;
             int f = e.GetProperty("frame").GetInt32();
@@ -203,10 +194,11 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void Keys_rebound_on_the_controls_page_hop_the_ship()
     {
-        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J. Back twice, resume.
+        // Pause, Options, Controls (sixth row), the hop right row's first key cell: J; then the pad's
+        // Start resumes at once, and the binding is kept all the same.
         var script = "5 key Escape\n6 key Down\n7 key Down\n8 key Enter\n"
                      + "9 key Up\n10 key Up\n11 key Enter\n12 key Down\n13 key Enter\n14 key J\n"
-                     + "15 key Escape\n16 key Escape\n17 key Escape\n20 key Right\n30 key J\n";
+                     + "15 pad Start\n20 key Right\n30 key J\n";
         var run = Simulate(script, 30, watch: ShipWatch);
         Assert.Contains("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[30]);
         Assert.DoesNotContain("\"Nave/Rigidbody2D.velocity\":[2,5]", run.values[20]);
@@ -257,5 +249,16 @@ public sealed class DesktopPlayTests : IDisposable
         var back = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 pad B\n", 12, "Menu", "Lienzo/PanelOpciones.active,Lienzo/PanelNiveles.active");
         Assert.Equal("\"Lienzo/PanelOpciones.active\":true,\"Lienzo/PanelNiveles.active\":false}", back.values[9]);
         Assert.Equal("\"Lienzo/PanelOpciones.active\":false,\"Lienzo/PanelNiveles.active\":true}", back.values[10]);
+    }
+
+    [Fact]
+    public void A_language_chosen_on_the_settings_page_over_the_menu_relabels_the_menu_as_it_closes()
+    {
+        // Options tab, settings, down to the language row (fifth), Enter: Spanish; Escape closes.
+        var run = Simulate("5 click Lienzo/Pestanas/BotonOpciones\n10 click Lienzo/PanelOpciones/FilaAjustes/BotonAjustes\n"
+                           + "11 key Down\n12 key Down\n13 key Down\n14 key Down\n15 key Enter\n20 key Escape\n",
+                           25, "Menu", "Lienzo/Pestanas/BotonNiveles/Texto.text");
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"levels\"}", run.values[19]);
+        Assert.Equal("\"Lienzo/Pestanas/BotonNiveles/Texto.text\":\"niveles\"}", run.values[20]);
     }
 }

@@ -51,17 +51,8 @@ public sealed class Nivel1PlayTests : IDisposable
 
     Run Simulate(string script, int frames, string watch)
     {
-        var env = Program.Environment();
-        env.contentRoot = ShippedGame.ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", Level, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", game.dataFolder],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
         var run = new Run();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in game.Simulate(Level, script, frames, watch))
         {
             var e = JsonDocument.Parse(line).RootElement.Clone();
             int f = e.GetProperty("frame").GetInt32();

@@ -23,6 +23,24 @@ public sealed class ShippedGame : IDisposable
     public string dataFolder => folder.path;
     public string SavePath => Path.Combine(dataFolder, "datos.json");
 
+    /// <summary>
+    /// Runs the simulate command in process on the shipped content and returns its JSON lines;
+    /// it must succeed. <paramref name="dataDir"/>: the run's save data (default: this game's folder).
+    /// </summary>
+    public string[] Simulate(string scene, string script, int frames, string watch, string? dataDir = null)
+    {
+        var env = Program.Environment();
+        env.contentRoot = ContentRoot;
+        env.standardInput = new StringReader(script);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Platform.Cli.Run(
+            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", dataDir ?? dataFolder],
+            output, errors, env);
+        Assert.Equal((0, ""), (code, errors.ToString()));
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
     /// <summary>A host with the scene loaded; more than one share the data folder, as restarts of the game do.</summary>
     public GameHost Start(string scene)
     {

@@ -8,8 +8,8 @@ namespace SaucerHop.Tests.Reliability;
 
 /// <summary>
 /// Seeded fuzzing of content files: each case copies the shipped content, damages one to three
-/// files (characters, lines, values, tags, names, nesting, aliases, self-including templates,
-/// grown tile maps, truncation), validates the folder and, when it validates clean, loads and
+/// files (characters, lines, blocks, keys, values, tags, names, nesting, aliases,
+/// self-including templates, grown tile maps, truncation), validates the folder and, when it validates clean, loads and
 /// plays the affected scenes for a few seconds with taps. A crash is an exception out of the
 /// checks or the frame loop; a run-time failure is an error logged after a clean validate.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class SceneFuzzer
             $"{cases} cases: {validatedClean} validated clean, {played} scenes played, {crashes.Count} crashes, {runtimeFailures.Count} run-time failures, {linesOutside.Count} reports past the end of their file"
             + string.Concat(crashes.Concat(runtimeFailures).Concat(linesOutside).Take(10).Select(f => $"\n  seed {f.seed} {f.kind}: {f.detail}\n    after: {string.Join("; ", f.mutations)}"));
     }
+
+    /// <summary>Errors the game logs on purpose: an interstitial asked for before one has loaded (a scene with a low crash count per ad does that).</summary>
+    static readonly HashSet<string> Expected = ["Interstitial ad is not ready yet."];
 
     static readonly string[] Values =
     [
@@ -134,7 +137,7 @@ public sealed class SceneFuzzer
             return;
         }
         foreach (var entry in host.log.Entries)
-            if (entry.level == LogLevel.Error)
+            if (entry.level == LogLevel.Error && !Expected.Contains(entry.message))
             {
                 report.runtimeFailures.Add(new Finding(seed, $"'{scene}' frame {entry.frame}", entry.message, mutations));
                 return;
@@ -156,8 +159,29 @@ public sealed class SceneFuzzer
         var lines = text.Split('\n').ToList();
         int Line() => random.Next(Math.Max(lines.Count, 1));
         string Join() => string.Join('\n', lines);
-        switch (random.Next(14))
+        switch (random.Next(16))
         {
+            case 14:
+            {
+                // A key (a field, a state, a component) misspelt.
+                var keys = Regex.Matches(text, @"(?<=^\s*-?\s*)[A-Za-z][\w ]*(?=:)", RegexOptions.Multiline);
+                if (keys.Count == 0) goto case 1;
+                var k = keys[random.Next(keys.Count)];
+                return (text[..k.Index] + k.Value + "x" + text[(k.Index + k.Length)..], $"key '{k.Value}' misspelt");
+            }
+            case 15:
+            {
+                // A block (a component with its settings, an object with its children) removed whole.
+                var starts = Enumerable.Range(0, lines.Count).Where(i => Regex.IsMatch(lines[i], @"^\s*(- )?[A-Za-z][\w ]*:\s*$")).ToList();
+                if (starts.Count == 0) goto case 1;
+                int at = starts[random.Next(starts.Count)];
+                int indent = lines[at].Length - lines[at].TrimStart().Length;
+                int end = at + 1;
+                while (end < lines.Count && (lines[end].Trim().Length == 0 || lines[end].Length - lines[end].TrimStart().Length > indent)) end++;
+                var what = lines[at].Trim();
+                lines.RemoveRange(at, end - at);
+                return (Join(), $"block '{what}' ({end - at} lines) removed");
+            }
             case 0:
             {
                 if (text.Length == 0) return (text, "nothing to flip");

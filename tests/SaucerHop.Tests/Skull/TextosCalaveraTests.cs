@@ -198,4 +198,25 @@ public sealed class TextosCalaveraTests : IDisposable
         Assert.Equal(14f, DeathsAt(shown[1]));               // 7 came during the welcome, 8 before it ended
         Assert.Contains(TextAt(shown[1]), mockeries);
     }
+
+    [Fact]
+    public void In_nivel_1_the_welcome_comes_at_three_seconds_and_the_seventh_crash_mocks_in_the_stored_language()
+    {
+        Directory.CreateDirectory(game.dataFolder);
+        File.WriteAllText(Path.Combine(game.dataFolder, "prefs.json"), """{ "IdiomaSeleccionado": { "text": "Español" } }""");
+        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-crashes.txt"));
+        var run = game.Simulate("Nivel 1", 2100, script, "Nave/Nave.deaths,HUD/Calavera/Cuadro.active,HUD/Calavera/Cuadro/Texto.text,HUD/Calavera/Animator.currentState");
+
+        var table = game.content.texts;
+        var shown = run.Changes("HUD/Calavera/Cuadro.active").Where(c => c.value == "true").Select(c => c.frame).ToList();
+        var deaths = run.Changes("Nave/Nave.deaths");
+        string TextAt(int frame) => run.frames[frame].GetProperty("HUD/Calavera/Cuadro/Texto.text").GetString()!;
+
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(3 * 60 + 1, shown[0]);
+        Assert.Contains(TextAt(shown[0]), Enumerable.Range(0, 10).Select(i => table.Get($"skull.bienvenida{i}", "es")));
+        Assert.Equal(deaths.Single(d => d.value == "7").frame, shown[1]);     // the crash's own frame
+        Assert.Contains(TextAt(shown[1]), Enumerable.Range(0, 30).Select(i => table.Get($"skull.burla{i}", "es")));
+        Assert.All(deaths.Skip(1), d => Assert.Equal("CalaveraEnojada", run.frames[d.frame].GetProperty("HUD/Calavera/Animator.currentState").GetString()));
+    }
 }

@@ -13,7 +13,7 @@ internal sealed class PlanChecks
     readonly Plan plan;
     readonly ContentLibrary library;
     readonly bool scene;
-    readonly Dictionary<Type, Component> defaults = new();
+    readonly Dictionary<Type, Component?> defaults = new();
 
     PlanChecks(Plan plan, ContentLibrary library, bool scene) { this.plan = plan; this.library = library; this.scene = scene; }
 
@@ -95,8 +95,13 @@ internal sealed class PlanChecks
     {
         if (Last(c, member) is { value: ConstPlanned k }) return k.Resolve(null!);
         if (!defaults.TryGetValue(c.type, out var instance))
-            defaults[c.type] = instance = (Component)Activator.CreateInstance(c.type)!;
-        return member is FieldInfo f ? f.GetValue(instance) : null;
+        {
+            // A component whose construction fails outside a scene has no defaults to read.
+            try { instance = (Component)Activator.CreateInstance(c.type)!; }
+            catch (TargetInvocationException) { instance = null; }
+            defaults[c.type] = instance;
+        }
+        return member is FieldInfo f && instance != null ? f.GetValue(instance) : null;
     }
 
     string? Text(PlanComponent c, MemberInfo member) => Value(c, member) as string;

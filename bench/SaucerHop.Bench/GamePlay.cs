@@ -1,0 +1,392 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Dynamics;
+using SaucerHop.Platform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace SaucerHop.Bench;
+
+/// <summary>
+/// The real game on every shipped level, replaying the recorded plays of bench/plays: bytes
+/// allocated on the game thread by kind of frame, the crash frame against the median frame,
+/// headless speed, the game's frame against a bare physics world holding the same fixtures,
+/// and the cost of the draw list against the same level with its sprites repeated far off
+/// screen. Every figure is a ratio of two things measured in the same run. Fails (exit 1)
+/// when a steady frame allocates.
+/// </summary>
+static class GamePlay
+{
+    /// <summary>Frames after a scene load that are not steady (the scene's first crash, hop and sounds warm up in them too).</summary>
+    const int WarmUpFrames = 600;
+
+    /// <summary>Set while allocations are sampled by type (after the warm-up of each scene).</summary>
+    static AllocationTypes? types;
+    /// <summary>SAUCERHOP_BENCH_FRAMES=1 lists every steady frame that allocates.</summary>
+    static readonly bool listAllocating = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_FRAMES") == "1";
+
+    sealed record Play(string level, string path, int frames);
+
+    public static int Run(bool quick, string[] only)
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Content");
+        var plays = FindPlays(root, only);
+        if (plays.Count == 0) { Console.Error.WriteLine("game: no level has a play in bench/plays"); return 1; }
+        int failures = 0;
+        foreach (var play in plays)
+        {
+            int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
+            Console.WriteLine($"{play.level}: {Path.GetFileName(play.path)}, {frames} frames");
+            // One throwaway pass first, so that the measured one runs optimised code.
+            Replay(root, play, frames, measure: false);
+            using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
+                failures += Replay(root, play, frames, measure: true)!.Report();
+            types = null;
+            if (!quick) HeadlessSpeed(root, play);
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    static List<Play> FindPlays(string root, string[] only)
+    {
+        var dir = PlaysFolder();
+        var levels = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]).SceneNames
+            .Where(n => n.StartsWith("Nivel ", StringComparison.Ordinal) && (only.Length == 0 || only.Contains(n)));
+        var plays = new List<Play>();
+        foreach (var level in levels)
+        {
+            foreach (var path in new[] { Path.Combine(dir, level + ".txt"), Path.Combine(dir, level + ".route.txt") })
+            {
+                if (!File.Exists(path)) continue;
+                // The play's own length: the frame of its last event plus a little, or the "--frames" its header names.
+                int frames = FramesOf(File.ReadAllLines(path));
+                plays.Add(new Play(level, path, frames));
+            }
+            if (!File.Exists(Path.Combine(dir, level + ".txt")))
+                Console.Error.WriteLine($"game: {level} has no busy play ({level}.txt) in {dir}");
+        }
+        return plays;
+    }
+
+    static int FramesOf(string[] lines)
+    {
+        foreach (var line in lines)
+        {
+            int at = line.IndexOf("--frames ", StringComparison.Ordinal);
+            if (line.StartsWith('#') && at >= 0 && int.TryParse(line[(at + 9)..].Split(' ')[0], out int n)) return n;
+        }
+        throw new InvalidOperationException("a play names its length in a comment: --frames N");
+    }
+
+    static string PlaysFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "bench", "plays");
+            if (Directory.Exists(p)) return p;
+        }
+        throw new DirectoryNotFoundException("bench/plays not found above " + AppContext.BaseDirectory);
+    }
+
+    enum Kind { Load, Crash, Goal, Checkpoint, Pickup, Hop, Plain }
+
+    /// <summary>Counts the sounds started in the frame: they say what happened in it.</summary>
+    sealed class Listening(IAudioDevice inner) : IAudioDevice
+    {
+        public bool crash, goal, checkpoint, pickup, hop;
+        public bool audible => inner.audible;
+        public bool muted { get => inner.muted; set => inner.muted = value; }
+        public float masterVolume { get => inner.masterVolume; set => inner.masterVolume = value; }
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            switch (clip.name)
+            {
+                case "crash": crash = true; break;
+                case "goal": goal = true; break;
+                case "checkpoint": checkpoint = true; break;
+                case "pickup": case "secret": pickup = true; break;
+                case "hop": hop = true; break;
+            }
+            return inner.Play(clip, volume, loop);
+        }
+        public void Stop(int voice) => inner.Stop(voice);
+        public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+        public void Update() => inner.Update();
+        public void Dispose() => inner.Dispose();
+        public void Clear() => crash = goal = checkpoint = pickup = hop = false;
+    }
+
+    static GameHost NewHost(string root, string dataFolder)
+    {
+        var library = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]);
+        var host = new GameHost(new HostOptions
+        {
+            dataFolder = dataFolder, seed = SimulateOptions.DefaultSeed, logToStandardError = false, scenes = library.Scenes,
+        });
+        SaucerHop.Program.Configure(host);
+        return host;
+    }
+
+    static InputScript ReadPlay(Play play) =>
+        InputScript.Parse(File.ReadAllText(play.path), play.path, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
+
+    static Result? Replay(string root, Play play, int frames, bool measure)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = NewHost(root, folder);
+            var ears = new Listening(host.audio);
+            host.UseAudioDevice(ears);
+            var input = ReadPlay(play);
+            int loadedAt = 0;
+            host.scenes.SceneLoaded += _ => loadedAt = host.stepCount;
+            host.scenes.LoadNow(play.level);
+            var r = new Result(play.level, frames);
+            var list = new DrawList();
+            try
+            {
+                var seen = new HashSet<Kind>();
+                for (int frame = 1; frame <= frames; frame++)
+                {
+                    ears.Clear();
+                    if (types != null) types.recording = measure && host.stepCount - loadedAt >= WarmUpFrames;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    host.Step(input);
+                    long end = Stopwatch.GetTimestamp();
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    // The draw list is built as the window builds it, but timed apart from the frame.
+                    long drawBytes = GC.GetAllocatedBytesForCurrentThread();
+                    RenderCollector.Build(host, list);
+                    drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
+                    if (!measure) continue;
+                    var kind = loadedAt == host.stepCount ? Kind.Load
+                        : ears.crash ? Kind.Crash : ears.goal ? Kind.Goal : ears.checkpoint ? Kind.Checkpoint
+                        : ears.pickup ? Kind.Pickup : ears.hop ? Kind.Hop : Kind.Plain;
+                    // A kind's first frame in a scene warms it up (its templates' first objects, its first save).
+                    bool steady = kind != Kind.Load && host.stepCount - loadedAt > WarmUpFrames && !seen.Add(kind);
+                    if (host.stepCount - loadedAt <= WarmUpFrames) seen.Add(kind);
+                    r.Add(kind, steady, bytes + drawBytes, end - start);
+                    if (steady && bytes + drawBytes > 0 && listAllocating) Console.WriteLine($"    frame {host.stepCount}: {kind} {bytes} B in the frame, {drawBytes} B in the draw list");
+                }
+                if (types != null) types.recording = false;
+                if (measure)
+                {
+                    r.physics = PhysicsRatio(host, r);
+                    r.draw = DrawRatio(root, play);
+                }
+            }
+            finally { host.Dispose(); }
+            return measure ? r : null;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    sealed class Result(string levelName, int frames)
+    {
+        public string level => levelName;
+        readonly long[] count = new long[7], bytes = new long[7], maxBytes = new long[7], allocating = new long[7];
+        readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
+        readonly List<long> all = new();
+        long steadyBytes, steadyAllocating, steadyFrames;
+        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
+        public (double ratio, double levelUs, double longUs, int sprites) draw;
+
+        public void Add(Kind kind, bool steady, long b, long t)
+        {
+            int k = (int)kind;
+            count[k]++;
+            bytes[k] += b;
+            maxBytes[k] = Math.Max(maxBytes[k], b);
+            ticks[k].Add(t);
+            all.Add(t);
+            if (!steady) return;
+            steadyFrames++;
+            steadyBytes += b;
+            if (b > 0) { steadyAllocating++; allocating[k]++; }
+        }
+
+        static double Median(List<long> xs)
+        {
+            if (xs.Count == 0) return 0;
+            var s = xs.ToArray();
+            Array.Sort(s);
+            return s[s.Length / 2];
+        }
+
+        static double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+        public int Report()
+        {
+            double median = Median(all);
+            Console.WriteLine($"  bytes per frame by kind (steady: more than {WarmUpFrames} frames after a load, not the first of its kind):");
+            for (int k = 0; k < 7; k++)
+            {
+                if (count[k] == 0) continue;
+                Console.WriteLine($"    {((Kind)k).ToString().ToLowerInvariant(),-10} {count[k],6} frames, {(double)bytes[k] / count[k],9:0.#} B mean, {maxBytes[k],7} B max, "
+                    + $"{allocating[k],4} steady frames allocate; median {Us(Median(ticks[k])),7:0.0} us ({Median(ticks[k]) / median:0.00}x the median frame)");
+            }
+            Console.WriteLine($"  steady frames: {steadyFrames}, allocating: {steadyAllocating}, {(steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames):0.##} B per frame");
+            var crash = ticks[(int)Kind.Crash];
+            if (crash.Count > 0)
+                Console.WriteLine($"  crash frame: {Median(crash) / median:0.00}x the median frame ({Us(Median(crash)):0.0} us vs {Us(median):0.0} us; goal at most 3x)");
+            double total = 0;
+            foreach (var t in all) total += t;
+            Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
+            if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
+            else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
+            Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
+                + "it should follow what is on screen, not the level's length)");
+            if (steadyAllocating == 0) return 0;
+            Console.Error.WriteLine($"FAIL: {levelName}: {steadyAllocating} steady frames allocate on the managed heap");
+            return 1;
+        }
+
+        public double MedianFrameUs => Us(Median(all));
+        public double MeanFrameUs { get { double s = 0; foreach (var t in all) s += t; return Us(s / all.Count); } }
+    }
+
+    /// <summary>
+    /// A bare world with copies of the level's bodies and fixtures as they stand now, stepped
+    /// as many times as the play's frames; the game's mean frame against its mean step.
+    /// </summary>
+    static (double, double, double, int, double) PhysicsRatio(GameHost host, Result r)
+    {
+        // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
+        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0, 0);
+        var game = world.library;
+        var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
+        int fixtures = 0;
+        foreach (var b in game.BodyList)
+        {
+            if (!b.Enabled) continue;
+            var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
+            copy.IgnoreCCD = b.IgnoreCCD;
+            copy.FixedRotation = b.FixedRotation;
+            // As the game's bodies: never asleep, so the bare world does the same work each step.
+            copy.SleepingAllowed = b.SleepingAllowed;
+            copy.LinearDamping = b.LinearDamping;
+            foreach (var f in b.FixtureList)
+            {
+                var c = copy.CreateFixture(f.Shape.Clone());
+                c.IsSensor = f.IsSensor;
+                fixtures++;
+            }
+            copy.LinearVelocity = b.LinearVelocity;
+        }
+        const int Steps = 3000;
+        for (int i = 0; i < 300; i++) bare.Step(GameTime.FixedStep);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Steps; i++) bare.Step(GameTime.FixedStep);
+        double bareUs = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Steps;
+        double gameUs = r.MedianFrameUs;
+        double stepUs = world.stepCount == 0 ? double.NaN : world.stepTicks * 1e6 / Stopwatch.Frequency / world.stepCount;
+        return (gameUs / bareUs, gameUs, bareUs, fixtures, stepUs);
+    }
+
+    /// <summary>
+    /// The draw list of the level one second after it loads, against the same level with seven
+    /// more copies of each sprite lying beyond the camera's view (as a level eight times as long
+    /// would have them), each in a fresh host.
+    /// </summary>
+    static (double, double, double, int) DrawRatio(string root, Play play)
+    {
+        var folders = new[] { NewFolder(), NewFolder() };
+        var level = NewHost(root, folders[0]);
+        var longer = NewHost(root, folders[1]);
+        try
+        {
+            level.scenes.LoadNow(play.level);
+            longer.scenes.LoadNow(play.level);
+            int added = 0;
+            var scene = longer.scene;
+            var far = scene.CreateObject("Bench far copies");
+            foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+            {
+                if (r.sprite == null) continue;
+                for (int copy = 1; copy <= 7; copy++)
+                {
+                    var o = scene.CreateObject("Bench copy", far.transform);
+                    o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
+                    var c = o.AddComponent<SpriteRenderer>();
+                    c.sprite = r.sprite;
+                    c.sortingOrder = r.sortingOrder;
+                    added++;
+                }
+            }
+            var list = new DrawList();
+            for (int i = 0; i < 60; i++)
+            {
+                level.Step(); RenderCollector.Build(level, list);
+                longer.Step(); RenderCollector.Build(longer, list);
+            }
+            // In turns, so that a machine that slows down for a while slows both.
+            var a = new List<long>();
+            var b = new List<long>();
+            for (int round = 0; round < 9; round++)
+            {
+                a.Add((long)(TimeDraw(level, list) * 1000));
+                b.Add((long)(TimeDraw(longer, list) * 1000));
+            }
+            a.Sort(); b.Sort();
+            double levelUs = a[a.Count / 2] / 1000.0, longUs = b[b.Count / 2] / 1000.0;
+            return (longUs / levelUs, levelUs, longUs, added);
+        }
+        finally
+        {
+            level.Dispose();
+            longer.Dispose();
+            foreach (var f in folders) try { Directory.Delete(f, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static string NewFolder() => Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
+
+    static double TimeDraw(GameHost host, DrawList list)
+    {
+        const int Times = 300;
+        for (int i = 0; i < 30; i++) RenderCollector.Build(host, list);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Times; i++) RenderCollector.Build(host, list);
+        return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Times;
+    }
+
+    /// <summary>
+    /// The shipped game's simulate in fresh processes, as a player's machine runs it: 36,000
+    /// frames of the play (repeated as needed) against a single frame, so that start-up cancels out.
+    /// </summary>
+    static void HeadlessSpeed(string root, Play play)
+    {
+        const int Frames = 36_000;
+        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
+        // The package as players get it (compiled ahead) when packaging/build-packages has made it.
+        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
+            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
+        var exe = File.Exists(package) ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+        double Run(int frames)
+        {
+            var best = double.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "simulate", "--scene", play.level, "--frames", frames.ToString(), "--input", play.path }) psi.ArgumentList.Add(a);
+                long start = Stopwatch.GetTimestamp();
+                using var p = Process.Start(psi)!;
+                p.StandardOutput.ReadToEnd();
+                p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                best = Math.Min(best, (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency);
+                if (p.ExitCode != 0) throw new InvalidOperationException($"simulate exited with {p.ExitCode}");
+            }
+            return best;
+        }
+        double one = Run(1), many = Run(Frames);
+        double play36 = Frames * (double)GameTime.DefaultFrame;
+        Console.WriteLine($"  simulate in a fresh process: {play36 / (many - one):0} s of play per wall second net of start-up "
+            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(File.Exists(package) ? "the package" : "the build, not compiled ahead")})");
+    }
+}

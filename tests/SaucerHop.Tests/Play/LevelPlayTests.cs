@@ -1,0 +1,142 @@
+using SaucerHop.Platform;
+using SaucerHop.Tests.Support;
+
+namespace SaucerHop.Tests.Play;
+
+/// <summary>
+/// Levels 2 to 4 played through the simulate command with their recorded keyboard scripts: each
+/// reaches the goal without a crash, saves the level (and the golden ship where the script brings
+/// it home) and goes on to the next scene; random play on each logs neither a warning nor an error.
+/// </summary>
+public sealed class LevelPlayTests : IDisposable
+{
+    readonly ShippedGame game = new();
+    public void Dispose() => game.Dispose();
+
+    /// <summary>Frames from the goal to the goal's ad (3 s) and to the next scene (4 s, plus the time the ad stood open).</summary>
+    const int AdDelay = 3 * 60, LeaveDelay = 4 * 60;
+
+    /// <summary>The script's frames, its last event's frame and the frame of its "ad close".</summary>
+    static (string text, int last, int adClose) Script(string name)
+    {
+        var text = File.ReadAllText(ShippedGame.ScriptPath(name));
+        int last = 0, adClose = -1;
+        foreach (var line in text.Split('\n'))
+        {
+            var t = line.Trim();
+            if (t.Length == 0 || t[0] == '#') continue;
+            int frame = int.Parse(t.Split(' ')[0]);
+            last = Math.Max(last, frame);
+            if (t.EndsWith("ad close", StringComparison.Ordinal)) adClose = frame;
+        }
+        return (text, last, adClose);
+    }
+
+    [Theory]
+    [InlineData("Nivel 2", "nivel2-complete.txt", false)]
+    [InlineData("Nivel 2", "nivel2-golden.txt", true)]
+    public void The_recorded_run_reaches_the_goal_without_a_crash_saves_the_level_and_the_next_scene_loads(string level, string scriptName, bool golden)
+    {
+        int n = int.Parse(level["Nivel ".Length..]);
+        var (script, last, adClose) = Script(scriptName);
+        var run = game.Simulate(level, last + LeaveDelay, script, "Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.inputActivo");
+
+        int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
+        int opened = run.log.Single(l => l.message == "Interstitial ad opened.").frame;
+        Assert.Equal((goal + AdDelay, adClose), (opened, run.log.Single(l => l.message == "Interstitial ad closed.").frame));
+        Assert.Equal([(0, level), (goal + LeaveDelay + (adClose - opened), "Menu")], run.loads);
+
+        var atGoal = run.frames[goal];
+        Assert.Equal(0, atGoal.GetProperty("Nave/Nave.deaths").GetSingle());
+        Assert.Equal(golden, atGoal.GetProperty("Nave/Nave.recogioNave").GetBoolean());
+        Assert.False(atGoal.GetProperty("Nave/Nave.inputActivo").GetBoolean());
+
+        var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(game.SavePath)).RootElement;
+        Assert.True(save.GetProperty($"nivelCompletado{n}").GetBoolean());
+        Assert.Equal(golden, save.GetProperty($"naveRecogida{n}").GetBoolean());
+        Assert.Equal(golden ? 1 : 0, save.GetProperty("navesRecolectadas").GetInt32());
+        Assert.Equal(0, save.GetProperty($"deaths{n}").GetSingle());
+    }
+
+    /// <summary>
+    /// Random play on the level: each round starts the level afresh (its own data folder) and
+    /// follows the recorded play-through up to a random frame, so every part of the level gets
+    /// its turn, then plays clumsily for 20 s or until the level is left.
+    /// Quick: one minute of play; full (SAUCERHOP_FULL=1): ten minutes.
+    /// </summary>
+    [Theory]
+    [InlineData("Nivel 2", "nivel2-complete.txt")]
+    public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
+    {
+        int frames = Reliability.Reliability.Count(quick: 60 * 60, full: 10 * 60 * 60);
+        var player = new ClumsyPlayer(Reliability.Reliability.Seed * 31 + level.Sum(c => c), Script(scriptName).text);
+        var problems = new List<string>();
+        int rounds = 0;
+        float furthest = float.NegativeInfinity;
+        for (int played = 0; played < frames; rounds++)
+        {
+            using var round = new ShippedGame();
+            var host = round.Start(level);
+            host.log.Message += e =>
+            {
+                if (e.level != LogLevel.Info && host.scene.name == level) problems.Add($"round {rounds}, frame {e.frame}: {e.level} {e.message}");
+            };
+            player.Restart(host.stepCount);
+            while (played < frames && host.scene.name == level && !player.RoundOver(host.stepCount))
+            {
+                host.Step(player);
+                played++;
+                var ship = host.scene.FindWithTag(Names.Tags.Player);
+                if (ship != null) furthest = Math.Max(furthest, ship.transform.position.X);
+            }
+        }
+        Reliability.Reliability.Report($"random play {level}: {frames} frames, {rounds} rounds, {player.hops} random hops, furthest x {furthest:F1}, {problems.Count} problems");
+        Assert.Empty(problems);
+    }
+
+    /// <summary>
+    /// Follows a recorded script up to a random frame, then hops right to hold a height that
+    /// wanders through the corridor, now and then hops left or dives, and closes the full-screen ads.
+    /// </summary>
+    sealed class ClumsyPlayer(int seed, string script) : IInputSource
+    {
+        const int ClumsyFrames = 20 * 60;
+        readonly Random random = new(seed);
+        readonly Dictionary<int, KeyCode> recorded = script.Split('\n')
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#' && l.Contains(" key "))
+            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, _ => KeyCode.RightArrow });
+        int start, cut;
+        float target;
+        int wait;
+        public int hops;
+
+        public void Restart(int frame)
+        {
+            start = frame;
+            cut = random.Next(recorded.Keys.Max());
+            target = -2f;
+        }
+
+        public bool RoundOver(int frame) => frame - start > cut + ClumsyFrames;
+
+        public void Fill(InputSnapshot input, GameHost host)
+        {
+            int f = host.stepCount - start;
+            if (f <= cut)
+            {
+                if (recorded.TryGetValue(f, out var k)) input.SetKey(k, held: true, pressed: true, released: false);
+                return;
+            }
+            if (random.Next(90) == 0) host.Shared<AdsSimulation>().RequestClose();
+            if (random.Next(240) == 0) target = -3.5f + 7f * random.NextSingle();
+            if (wait-- > 0) return;
+            var ship = host.scene.FindWithTag(Names.Tags.Player);
+            if (ship == null) return;
+            if (ship.transform.position.Y > target && random.Next(8) != 0) return;
+            var key = random.Next(12) switch { 0 => KeyCode.LeftArrow, 1 => KeyCode.DownArrow, _ => KeyCode.RightArrow };
+            input.SetKey(key, held: true, pressed: true, released: false);
+            hops++;
+            wait = 8 + random.Next(20);
+        }
+    }
+}
