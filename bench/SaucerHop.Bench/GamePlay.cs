@@ -40,7 +40,11 @@ static class GamePlay
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true)!.Report();
             types = null;
-            if (!quick) HeadlessSpeed(root, play);
+            if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
+            {
+                HeadlessSpeed(play);
+                WindowStart.Compare(GameExecutable(out _), play.level);
+            }
         }
         return failures == 0 ? 0 : 1;
     }
@@ -355,18 +359,24 @@ static class GamePlay
         return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Times;
     }
 
+    /// <summary>The linux-x64 (or this system's) package as players get it, compiled ahead, when packaging/build-packages made it; else the build beside the bench.</summary>
+    public static string GameExecutable(out bool packaged)
+    {
+        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
+        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
+            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
+        packaged = File.Exists(package);
+        return packaged ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+    }
+
     /// <summary>
     /// The shipped game's simulate in fresh processes, as a player's machine runs it: 36,000
     /// frames of the play (repeated as needed) against a single frame, so that start-up cancels out.
     /// </summary>
-    static void HeadlessSpeed(string root, Play play)
+    static void HeadlessSpeed(Play play)
     {
         const int Frames = 36_000;
-        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
-        // The package as players get it (compiled ahead) when packaging/build-packages has made it.
-        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
-            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
-        var exe = File.Exists(package) ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+        var exe = GameExecutable(out bool packaged);
         double Run(int frames)
         {
             var best = double.MaxValue;
@@ -387,6 +397,6 @@ static class GamePlay
         double one = Run(1), many = Run(Frames);
         double play36 = Frames * (double)GameTime.DefaultFrame;
         Console.WriteLine($"  simulate in a fresh process: {play36 / (many - one):0} s of play per wall second net of start-up "
-            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(File.Exists(package) ? "the package" : "the build, not compiled ahead")})");
+            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(packaged ? "the package" : "the build, not compiled ahead")})");
     }
 }
