@@ -59,6 +59,28 @@ public sealed class LevelPlayTests : IDisposable
     }
 
     /// <summary>
+    /// What every level wires: its number, the HUD and its skull, the connectivity check, the ad
+    /// threshold, a golden ship and the goal, and no more checkpoints than the ship has slots for
+    /// (a fourth one would light nothing and keep no respawn point).
+    /// </summary>
+    [Theory]
+    [InlineData("Nivel 2", 2)]
+    public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
+    {
+        var host = game.Start(level);
+        var scene = host.scene;
+        Assert.Equal(n, scene.FindObjectOfType<ControladorDatosJuego>()!.nivelActualParaElBoss);
+        Assert.NotNull(scene.FindObjectOfType<InternetCheckerNiveles>());
+        Assert.NotNull(scene.FindObjectOfType<TextosCalavera>());
+        Assert.NotNull(scene.FindObjectOfType<NaveBot>());
+        Assert.NotNull(scene.FindObjectOfType<Meta>(includeInactive: true));
+        var nave = scene.FindWithTag(Names.Tags.Player)!.GetComponent<Nave>()!;
+        Assert.True(nave.muertesParaUnAD > 0);
+        Assert.NotNull(nave.animatorCalavera);
+        Assert.InRange(scene.FindObjectsWithTag(Names.Tags.CheckPoint).Length, 1, 3);
+    }
+
+    /// <summary>
     /// Random play on the level: each round starts the level afresh (its own data folder) and
     /// follows the recorded play-through up to a random frame, so every part of the level gets
     /// its turn, then plays clumsily for 20 s or until the level is left.
