@@ -40,7 +40,11 @@ static class GamePlay
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true)!.Report();
             types = null;
-            if (!quick) HeadlessSpeed(root, play);
+            if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
+            {
+                HeadlessSpeed(play);
+                WindowStart.Compare(GameExecutable(out _), play.level);
+            }
         }
         return failures == 0 ? 0 : 1;
     }
@@ -185,13 +189,14 @@ static class GamePlay
         }
     }
 
-    sealed class Result(string level, int frames)
+    sealed class Result(string levelName, int frames)
     {
+        public string level => levelName;
         readonly long[] count = new long[7], bytes = new long[7], maxBytes = new long[7], allocating = new long[7];
         readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
         readonly List<long> all = new();
         long steadyBytes, steadyAllocating, steadyFrames;
-        public (double ratio, double gameUs, double bareUs, int fixtures) physics;
+        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
         public (double ratio, double levelUs, double longUs, int sprites) draw;
 
         public void Add(Kind kind, bool steady, long b, long t)
@@ -235,12 +240,13 @@ static class GamePlay
             double total = 0;
             foreach (var t in all) total += t;
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
-            Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
-                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x)");
+            if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
+            else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
             if (steadyAllocating == 0) return 0;
-            Console.Error.WriteLine($"FAIL: {level}: {steadyAllocating} steady frames allocate on the managed heap");
+            Console.Error.WriteLine($"FAIL: {levelName}: {steadyAllocating} steady frames allocate on the managed heap");
             return 1;
         }
 
@@ -252,9 +258,11 @@ static class GamePlay
     /// A bare world with copies of the level's bodies and fixtures as they stand now, stepped
     /// as many times as the play's frames; the game's mean frame against its mean step.
     /// </summary>
-    static (double, double, double, int) PhysicsRatio(GameHost host, Result r)
+    static (double, double, double, int, double) PhysicsRatio(GameHost host, Result r)
     {
-        var game = host.scene.FindSystem<PhysicsWorld>()!.library;
+        // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
+        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0, 0);
+        var game = world.library;
         var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
         int fixtures = 0;
         foreach (var b in game.BodyList)
@@ -263,6 +271,9 @@ static class GamePlay
             var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
             copy.IgnoreCCD = b.IgnoreCCD;
             copy.FixedRotation = b.FixedRotation;
+            // As the game's bodies: never asleep, so the bare world does the same work each step.
+            copy.SleepingAllowed = b.SleepingAllowed;
+            copy.LinearDamping = b.LinearDamping;
             foreach (var f in b.FixtureList)
             {
                 var c = copy.CreateFixture(f.Shape.Clone());
@@ -277,7 +288,8 @@ static class GamePlay
         for (int i = 0; i < Steps; i++) bare.Step(GameTime.FixedStep);
         double bareUs = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Steps;
         double gameUs = r.MedianFrameUs;
-        return (gameUs / bareUs, gameUs, bareUs, fixtures);
+        double stepUs = world.stepCount == 0 ? double.NaN : world.stepTicks * 1e6 / Stopwatch.Frequency / world.stepCount;
+        return (gameUs / bareUs, gameUs, bareUs, fixtures, stepUs);
     }
 
     /// <summary>
@@ -287,67 +299,84 @@ static class GamePlay
     /// </summary>
     static (double, double, double, int) DrawRatio(string root, Play play)
     {
-        (double us, int added) Time(bool longer)
+        var folders = new[] { NewFolder(), NewFolder() };
+        var level = NewHost(root, folders[0]);
+        var longer = NewHost(root, folders[1]);
+        try
         {
-            var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
-            try
+            level.scenes.LoadNow(play.level);
+            longer.scenes.LoadNow(play.level);
+            int added = 0;
+            var scene = longer.scene;
+            var far = scene.CreateObject("Bench far copies");
+            foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
             {
-                using var host = NewHost(root, folder);
-                host.scenes.LoadNow(play.level);
-                int added = 0;
-                if (longer)
+                if (r.sprite == null) continue;
+                for (int copy = 1; copy <= 7; copy++)
                 {
-                    var scene = host.scene;
-                    var far = scene.CreateObject("Bench far copies");
-                    foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
-                    {
-                        if (r.sprite == null) continue;
-                        for (int copy = 1; copy <= 7; copy++)
-                        {
-                            var o = scene.CreateObject("Bench copy", far.transform);
-                            o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
-                            var c = o.AddComponent<SpriteRenderer>();
-                            c.sprite = r.sprite;
-                            c.sortingOrder = r.sortingOrder;
-                            added++;
-                        }
-                    }
+                    var o = scene.CreateObject("Bench copy", far.transform);
+                    o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
+                    var c = o.AddComponent<SpriteRenderer>();
+                    c.sprite = r.sprite;
+                    c.sortingOrder = r.sortingOrder;
+                    added++;
                 }
-                var list = new DrawList();
-                for (int i = 0; i < 60; i++) { host.Step(); RenderCollector.Build(host, list); }
-                return (TimeDraw(host, list), added);
             }
-            finally
+            var list = new DrawList();
+            for (int i = 0; i < 60; i++)
             {
-                try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                level.Step(); RenderCollector.Build(level, list);
+                longer.Step(); RenderCollector.Build(longer, list);
             }
+            // In turns, so that a machine that slows down for a while slows both.
+            var a = new List<long>();
+            var b = new List<long>();
+            for (int round = 0; round < 9; round++)
+            {
+                a.Add((long)(TimeDraw(level, list) * 1000));
+                b.Add((long)(TimeDraw(longer, list) * 1000));
+            }
+            a.Sort(); b.Sort();
+            double levelUs = a[a.Count / 2] / 1000.0, longUs = b[b.Count / 2] / 1000.0;
+            return (longUs / levelUs, levelUs, longUs, added);
         }
-        var (levelUs, _) = Time(false);
-        var (longUs, added) = Time(true);
-        return (longUs / levelUs, levelUs, longUs, added);
+        finally
+        {
+            level.Dispose();
+            longer.Dispose();
+            foreach (var f in folders) try { Directory.Delete(f, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
+
+    static string NewFolder() => Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
 
     static double TimeDraw(GameHost host, DrawList list)
     {
-        const int Times = 2000;
-        for (int i = 0; i < 200; i++) RenderCollector.Build(host, list);
+        const int Times = 300;
+        for (int i = 0; i < 30; i++) RenderCollector.Build(host, list);
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < Times; i++) RenderCollector.Build(host, list);
         return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Times;
+    }
+
+    /// <summary>The linux-x64 (or this system's) package as players get it, compiled ahead, when packaging/build-packages made it; else the build beside the bench.</summary>
+    public static string GameExecutable(out bool packaged)
+    {
+        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
+        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
+            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
+        packaged = File.Exists(package);
+        return packaged ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
     }
 
     /// <summary>
     /// The shipped game's simulate in fresh processes, as a player's machine runs it: 36,000
     /// frames of the play (repeated as needed) against a single frame, so that start-up cancels out.
     /// </summary>
-    static void HeadlessSpeed(string root, Play play)
+    static void HeadlessSpeed(Play play)
     {
         const int Frames = 36_000;
-        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
-        // The package as players get it (compiled ahead) when packaging/build-packages has made it.
-        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
-            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
-        var exe = File.Exists(package) ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+        var exe = GameExecutable(out bool packaged);
         double Run(int frames)
         {
             var best = double.MaxValue;
@@ -368,6 +397,6 @@ static class GamePlay
         double one = Run(1), many = Run(Frames);
         double play36 = Frames * (double)GameTime.DefaultFrame;
         Console.WriteLine($"  simulate in a fresh process: {play36 / (many - one):0} s of play per wall second net of start-up "
-            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(File.Exists(package) ? "the package" : "the build, not compiled ahead")})");
+            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(packaged ? "the package" : "the build, not compiled ahead")})");
     }
 }

@@ -26,7 +26,8 @@ public static class Cli
           SaucerHop screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
               render the scene after N frames into a PNG
           SaucerHop validate [DIR]
-              load and check every scene file of the content folder DIR (default: the game's own)
+              check every scene (with all it uses) and every other file of the content folder DIR
+              (default: the game's own)
           SaucerHop icon --out FILE.png [--size N]
               write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
           SaucerHop --version
@@ -303,10 +304,10 @@ public static class Cli
     public const float MaxFrameSeconds = 1f;
 
     /// <summary>
-    /// --data-dir, checked before the game starts: an existing folder, or a path whose nearest
-    /// existing part is a folder, within the system's limits on names. A file, a device or a path
-    /// below a file is an error. A folder that exists but cannot be written is accepted: the game
-    /// plays on and says that it cannot save.
+    /// --data-dir, checked before the game starts: an existing folder, or one that can be made
+    /// (and is made), within the system's limits on names. A file, a device, a path below a file
+    /// or a folder that cannot be made is an error. A folder that exists but cannot be written is
+    /// accepted: the game plays on and says that it cannot save.
     /// </summary>
     static string? DataDir(Options o)
     {
@@ -328,8 +329,14 @@ public static class Cli
         for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
         {
             var above = RegularFile.Kind(up);
-            if (above == PathKind.Directory) return dir;
+            if (above == PathKind.Directory) break;
             if (above != PathKind.Missing) throw new UsageException($"--data-dir: cannot make the folder '{Shown(dir)}': '{Shown(up)}' is not a folder");
+        }
+        // The game makes it anyway; made now, a folder that can never exist is an error before anything runs.
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--data-dir: cannot make the folder '{Shown(dir)}' ({e.Message})");
         }
         return dir;
     }
@@ -424,6 +431,9 @@ public static class Cli
             return s;
         }
 
+        /// <summary>The largest virtual screen side: an 8K display, and well inside what a render texture holds.</summary>
+        const int MaxScreenSide = 7680;
+
         public (int w, int h) Screen(string name)
         {
             var v = Get(name);
@@ -433,7 +443,11 @@ public static class Cli
                 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                 && w > 0 && h > 0)
+            {
+                if (w > MaxScreenSide || h > MaxScreenSide)
+                    throw new UsageException($"{name}: '{v}' is larger than {MaxScreenSide}x{MaxScreenSide} pixels");
                 return (w, h);
+            }
             throw new UsageException($"{name}: '{v}' is not WIDTHxHEIGHT in pixels, e.g. 1280x720");
         }
     }

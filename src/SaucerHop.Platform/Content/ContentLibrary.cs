@@ -137,9 +137,9 @@ public sealed class ContentLibrary
         SceneDecl? decl = null;
         var text = ContentFile.Read(path, ContentFile.SceneLimit, out var problem);
         if (text == null) ctx.Error(1, $"the file {problem}");
-        else decl = DeclReader.ReadScene(text, ctx);
-        if (text != null)
+        else
         {
+            decl = DeclReader.ReadScene(text, ctx);
             var inside = ContentFile.InsideFile(ctx.errors, label, text);
             ctx.errors.Clear();
             ctx.errors.AddRange(inside);

@@ -11,25 +11,6 @@ internal sealed class Planner
     /// <summary>Objects one scene or template may build, tiles and template copies included: far above any level, low enough to load in seconds.</summary>
     internal const int MaxObjects = 300_000;
 
-    /// <summary>Thrown when a tree grows past <see cref="MaxObjects"/>; planning stops there.</summary>
-    sealed class TooLarge(string file, int line) : Exception
-    {
-        public readonly string file = file;
-        public readonly int line = line;
-    }
-
-    /// <summary>The entry of the outermost file being expanded, where a tree that grows too large is reported.</summary>
-    (string file, int line) at = ("", 1);
-
-    void Guarded(Action plan)
-    {
-        try { plan(); }
-        catch (TooLarge e)
-        {
-            this.plan.errors.Add(new ContentError(e.file, e.line, $"this builds more than {MaxObjects} objects (tiles and template copies included), the most a scene may hold"));
-        }
-    }
-
     readonly Plan plan = new();
     /// <summary>True for a scene: the top of every look-up is the scene tree. False for a template built from code: the live scene.</summary>
     readonly bool sceneTop;
@@ -38,8 +19,28 @@ internal sealed class Planner
     readonly Dictionary<string, int> layerNames = new();
 
     readonly ContentLibrary library;
+    /// <summary>The entry of the outermost file being expanded, where a tree that grows too large is reported.</summary>
+    (string file, int line) at = ("", 1);
+    bool tooLarge;
 
     Planner(ContentLibrary library, bool sceneTop) { this.library = library; this.sceneTop = sceneTop; }
+
+    /// <summary>Thrown when a tree grows past <see cref="MaxObjects"/>; planning stops there.</summary>
+    sealed class TooLarge(string file, int line) : Exception
+    {
+        public readonly string file = file;
+        public readonly int line = line;
+    }
+
+    void Guarded(Action expand)
+    {
+        try { expand(); }
+        catch (TooLarge e)
+        {
+            tooLarge = true;
+            plan.errors.Add(new ContentError(e.file, e.line, $"this builds more than {MaxObjects} objects (tiles and template copies included), the most a scene may hold"));
+        }
+    }
 
     public static Plan ForScene(ContentLibrary library, FileDecl<SceneDecl> file, string label)
     {
@@ -62,7 +63,7 @@ internal sealed class Planner
             if (decl.tilesFirst) { p.Tiles(decl); p.Objects(decl); }
             else { p.Objects(decl); p.Tiles(decl); }
         });
-        if (p.plan.order.Count >= MaxObjects) return p.plan;
+        if (p.tooLarge) return p.plan;
         foreach (var n in p.plan.order)
         {
             if (n.layerName == null) continue;
@@ -80,7 +81,7 @@ internal sealed class Planner
         var p = new Planner(library, false);
         p.at = (template.label, 1);
         p.Guarded(() => p.ExpandTemplate(template, null, null, template.label, 1));
-        if (p.plan.order.Count >= MaxObjects) return p.plan;
+        if (p.tooLarge) return p.plan;
         p.ResolveAll();
         PlanChecks.Run(p.plan, library, scene: false);
         return p.plan;

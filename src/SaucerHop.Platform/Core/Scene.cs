@@ -21,6 +21,8 @@ public sealed class Scene
     readonly List<SceneSystem> systems = new();
     int batchDepth;
     bool needsCompaction;
+    /// <summary>Objects a component was destroyed on since the last compaction.</summary>
+    readonly List<SceneObject> lostComponents = new();
 
     internal Scene(GameHost host, string name)
     {
@@ -68,11 +70,13 @@ public sealed class Scene
         if (--batchDepth > 0) return;
         // This batch's components are taken first: a creation hook may make a copy, whose own
         // batch must hold only the copy. Creation hooks first (in order), then queue set-up hooks.
-        var all = batchAwake.ToArray();
+        var all = host.scratchComponents.Rent();
+        all.AddRange(batchAwake);
         batchAwake.Clear();
-        foreach (var c in all)
-            if (!c.IsDestroyed && !c.awoken && c.sceneObject.activeInHierarchy) RunAwake(c);
-        foreach (var c in all) QueueStartIfReady(c);
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed && !all[i].awoken && all[i].sceneObject.activeInHierarchy) RunAwake(all[i]);
+        for (int i = 0; i < all.Count; i++) QueueStartIfReady(all[i]);
+        host.scratchComponents.Return(all);
     }
 
     internal void Register(Component c)
@@ -273,6 +277,7 @@ public sealed class Scene
         host.sequences.RemoveAllOf(c);
         c.IsDestroyed = true;
         needsCompaction = true;
+        lostComponents.Add(c.sceneObject);
     }
 
     void Compact()
@@ -281,7 +286,10 @@ public sealed class Scene
         components.RemoveAll(c => c.IsDestroyed);
         updaters.RemoveAll(c => c.IsDestroyed);
         lateUpdaters.RemoveAll(c => c.IsDestroyed);
-        foreach (var o in objects) o.components.RemoveAll(c => c.IsDestroyed);
+        // Only the objects that lost a component have anything to drop from their lists.
+        for (int i = 0; i < lostComponents.Count; i++)
+            if (!lostComponents[i].IsDestroyed) lostComponents[i].components.RemoveAll(c => c.IsDestroyed);
+        lostComponents.Clear();
         needsCompaction = false;
     }
 
@@ -311,7 +319,7 @@ public sealed class Scene
                 next.QueueStartIfReady(c);
             }
         }
-        objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear();
+        objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear(); lostComponents.Clear();
         pendingStart.Clear();
     }
 

@@ -40,8 +40,6 @@ public sealed partial class HostMenu
     public HostMenuPage page { get; private set; }
     /// <summary>The focused row's key (its text key), for tests and scripted play.</summary>
     public string focusedRow => rows.Count > 0 ? rows[Math.Clamp(focus, 0, rows.Count - 1)].key : "";
-    /// <summary>True while the controls page waits for a key or pad button.</summary>
-    public bool waitingForBinding => capture != null;
 
     /// <summary>Pauses the game and shows the pause page. Does nothing when already open.</summary>
     public void Pause() => Open(HostMenuPage.Pause, fromGameMenu: false);

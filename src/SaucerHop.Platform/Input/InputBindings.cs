@@ -49,8 +49,6 @@ public sealed class InputBindings
 
     /// <summary>The key the game reads for an action's slot.</summary>
     public static KeyCode GameKey(InputAction action, int slot) => GameKeys[(int)action, slot];
-    public static KeyCode DefaultKey(InputAction action, int slot) => DefaultKeys[(int)action, slot];
-    public static PadButton DefaultPadButton(InputAction action, int slot) => DefaultPad[(int)action, slot];
 
     public KeyCode GetKey(InputAction action, int slot) => keys[(int)action, slot];
     public PadButton GetPadButton(InputAction action, int slot) => pad[(int)action, slot];

@@ -152,9 +152,9 @@ internal sealed class RenderSystem : SceneSystem
         if (cells.Count == 0) return;
         float m = reach;
         int x0 = CellOf(min.X - m), x1 = CellOf(max.X + m), y0 = CellOf(min.Y - m), y1 = CellOf(max.Y + m);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > Math.Max(4096, 4 * cells.Count))
         {
-            // A view wider than the filled cells: walking them all is cheaper.
+            // A view far wider than the level (a camera zoomed far out): walking every cell is cheaper than looking up each.
             for (int k = 0; k < cellLists.Count; k++)
             {
                 var list = cellLists[k];

@@ -79,6 +79,18 @@ public sealed class DesktopTests
         Assert.Equal("Español", s.language);
     }
 
+    [Fact]
+    public void Losing_the_window_focus_pauses_only_where_the_game_allows_pausing()
+    {
+        using var t = TestHost.With(s => s.CreateObject("o"));
+        t.host.menu.FocusLost();
+        Assert.False(t.host.paused);
+        t.host.menu.canPause = scene => scene.name == "Test";
+        t.host.menu.FocusLost();
+        Assert.True(t.host.paused);
+        Assert.Equal(HostMenuPage.Pause, t.host.menu.page);
+    }
+
     sealed class Scripted : IInputSource
     {
         public KeyCode key;

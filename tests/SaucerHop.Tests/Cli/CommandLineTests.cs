@@ -137,6 +137,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir /dev/null", "not a folder")]
     [InlineData("--data-dir {root}/scenes/Menu.yaml", "not a folder")]
     [InlineData("--data-dir {root}/scenes/Menu.yaml/below", "cannot make the folder")]
+    [InlineData("--data-dir /proc/no-such-process/data", "cannot make the folder")]
     [InlineData("--data-dir {long}", "longer than")]
     [InlineData("--data-dir {deep}", "longer than")]
     [InlineData("--dt 1e9", "at most 1")]

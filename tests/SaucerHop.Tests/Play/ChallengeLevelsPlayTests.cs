@@ -21,6 +21,12 @@ public sealed class ChallengeLevelsPlayTests : IDisposable
 
     // Level, its script, whether the script brings the golden ship home.
     [Theory]
+    [InlineData(7, "nivel7-complete.txt", false)]
+    [InlineData(7, "nivel7-golden.txt", true)]
+    [InlineData(8, "nivel8-complete.txt", false)]
+    [InlineData(8, "nivel8-golden.txt", true)]
+    [InlineData(9, "nivel9-complete.txt", false)]
+    [InlineData(9, "nivel9-golden.txt", true)]
     [InlineData(10, "nivel10-complete.txt", false)]
     [InlineData(10, "nivel10-golden.txt", true)]
     public void A_recorded_run_reaches_the_goal_and_the_menu_follows(int level, string scriptName, bool golden)
@@ -46,6 +52,9 @@ public sealed class ChallengeLevelsPlayTests : IDisposable
     /// warning or an error. Quick: one minute of play; full (SAUCERHOP_FULL=1): ten minutes.
     /// </summary>
     [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     public void Random_play_logs_no_warning_and_no_error(int level)
     {

@@ -37,6 +37,8 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 2", "nivel2-golden.txt", true)]
     [InlineData("Nivel 3", "nivel3-complete.txt", false)]
     [InlineData("Nivel 3", "nivel3-golden.txt", true)]
+    [InlineData("Nivel 5", "nivel5-complete.txt", false)]
+    [InlineData("Nivel 5", "nivel5-golden.txt", true)]
     public void The_recorded_run_reaches_the_goal_without_a_crash_saves_the_level_and_the_next_scene_loads(string level, string scriptName, bool golden)
     {
         int n = int.Parse(level["Nivel ".Length..]);
@@ -46,7 +48,9 @@ public sealed class LevelPlayTests : IDisposable
         int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
         int opened = run.log.Single(l => l.message == "Interstitial ad opened.").frame;
         Assert.Equal((goal + AdDelay, adClose), (opened, run.log.Single(l => l.message == "Interstitial ad closed.").frame));
-        Assert.Equal([(0, level), (goal + LeaveDelay + (adClose - opened), "Menu")], run.loads);
+        // Level 5 goes on to the second part of the story, the others back to the menu.
+        var next = n == 5 ? "Historia2" : "Menu";
+        Assert.Equal([(0, level), (goal + LeaveDelay + (adClose - opened), next)], run.loads);
 
         var atGoal = run.frames[goal];
         Assert.Equal(0, atGoal.GetProperty("Nave/Nave.deaths").GetSingle());
@@ -111,8 +115,10 @@ public sealed class LevelPlayTests : IDisposable
     /// Quick: one minute of play; full (SAUCERHOP_FULL=1): ten minutes.
     /// </summary>
     [Theory]
+    [InlineData("Nivel 1", "nivel1-complete.txt")]
     [InlineData("Nivel 2", "nivel2-complete.txt")]
     [InlineData("Nivel 3", "nivel3-complete.txt")]
+    [InlineData("Nivel 5", "nivel5-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
     {
         int frames = Reliability.Reliability.Count(quick: 60 * 60, full: 10 * 60 * 60);
@@ -151,7 +157,7 @@ public sealed class LevelPlayTests : IDisposable
         readonly Random random = new(seed);
         readonly Dictionary<int, KeyCode> recorded = script.Split('\n')
             .Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#' && l.Contains(" key "))
-            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, _ => KeyCode.RightArrow });
+            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, "Down" => KeyCode.DownArrow, _ => KeyCode.RightArrow });
         int start, cut;
         float target;
         int wait;
