@@ -40,7 +40,11 @@ static class GamePlay
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true)!.Report();
             types = null;
-            if (!quick) HeadlessSpeed(root, play);
+            if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
+            {
+                HeadlessSpeed(play);
+                WindowStart.Compare(GameExecutable(out _), play.level);
+            }
         }
         return failures == 0 ? 0 : 1;
     }
@@ -192,7 +196,7 @@ static class GamePlay
         readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
         readonly List<long> all = new();
         long steadyBytes, steadyAllocating, steadyFrames;
-        public (double ratio, double gameUs, double bareUs, int fixtures) physics;
+        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
         public (double ratio, double levelUs, double longUs, int sprites) draw;
 
         public void Add(Kind kind, bool steady, long b, long t)
@@ -238,7 +242,7 @@ static class GamePlay
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
             if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
             else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
-                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x)");
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
             if (steadyAllocating == 0) return 0;
@@ -254,10 +258,10 @@ static class GamePlay
     /// A bare world with copies of the level's bodies and fixtures as they stand now, stepped
     /// as many times as the play's frames; the game's mean frame against its mean step.
     /// </summary>
-    static (double, double, double, int) PhysicsRatio(GameHost host, Result r)
+    static (double, double, double, int, double) PhysicsRatio(GameHost host, Result r)
     {
         // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
-        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0);
+        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0, 0);
         var game = world.library;
         var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
         int fixtures = 0;
@@ -267,6 +271,9 @@ static class GamePlay
             var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
             copy.IgnoreCCD = b.IgnoreCCD;
             copy.FixedRotation = b.FixedRotation;
+            // As the game's bodies: never asleep, so the bare world does the same work each step.
+            copy.SleepingAllowed = b.SleepingAllowed;
+            copy.LinearDamping = b.LinearDamping;
             foreach (var f in b.FixtureList)
             {
                 var c = copy.CreateFixture(f.Shape.Clone());
@@ -281,7 +288,8 @@ static class GamePlay
         for (int i = 0; i < Steps; i++) bare.Step(GameTime.FixedStep);
         double bareUs = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Steps;
         double gameUs = r.MedianFrameUs;
-        return (gameUs / bareUs, gameUs, bareUs, fixtures);
+        double stepUs = world.stepCount == 0 ? double.NaN : world.stepTicks * 1e6 / Stopwatch.Frequency / world.stepCount;
+        return (gameUs / bareUs, gameUs, bareUs, fixtures, stepUs);
     }
 
     /// <summary>
@@ -351,18 +359,24 @@ static class GamePlay
         return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Times;
     }
 
+    /// <summary>The linux-x64 (or this system's) package as players get it, compiled ahead, when packaging/build-packages made it; else the build beside the bench.</summary>
+    public static string GameExecutable(out bool packaged)
+    {
+        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
+        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
+            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
+        packaged = File.Exists(package);
+        return packaged ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+    }
+
     /// <summary>
     /// The shipped game's simulate in fresh processes, as a player's machine runs it: 36,000
     /// frames of the play (repeated as needed) against a single frame, so that start-up cancels out.
     /// </summary>
-    static void HeadlessSpeed(string root, Play play)
+    static void HeadlessSpeed(Play play)
     {
         const int Frames = 36_000;
-        var name = OperatingSystem.IsWindows() ? "SaucerHop.exe" : "SaucerHop";
-        // The package as players get it (compiled ahead) when packaging/build-packages has made it.
-        var package = Path.Combine(Path.GetDirectoryName(PlaysFolder())!, "..", "out", "packages",
-            OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx-arm64" : "linux-x64", name);
-        var exe = File.Exists(package) ? Path.GetFullPath(package) : Path.Combine(AppContext.BaseDirectory, name);
+        var exe = GameExecutable(out bool packaged);
         double Run(int frames)
         {
             var best = double.MaxValue;
@@ -383,6 +397,6 @@ static class GamePlay
         double one = Run(1), many = Run(Frames);
         double play36 = Frames * (double)GameTime.DefaultFrame;
         Console.WriteLine($"  simulate in a fresh process: {play36 / (many - one):0} s of play per wall second net of start-up "
-            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(File.Exists(package) ? "the package" : "the build, not compiled ahead")})");
+            + $"({many:0.00} s for {Frames} frames, {one:0.00} s for 1; goal at least 1000; {(packaged ? "the package" : "the build, not compiled ahead")})");
     }
 }

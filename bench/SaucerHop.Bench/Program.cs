@@ -21,6 +21,17 @@ public static class Program
             TileLoad.Run(args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : [100, 200, 300]);
             return 0;
         }
+        if (args.Length > 1 && args[0] == "bare-window") return WindowStart.Bare(args[1]);
+        if (args.Length > 0 && args[0] == "window-start")
+        {
+            WindowStart.Compare(GamePlay.GameExecutable(out _), args.Length > 1 ? args[1] : "Nivel 1");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            StartUp.Run(args.Skip(1).FirstOrDefault(a => a != "--twice") ?? "Nivel 1", args.Contains("--twice"));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "game")
         {
             bool quick = args.Contains("--quick");

@@ -440,6 +440,9 @@ public static class Cli
             return s;
         }
 
+        /// <summary>The largest virtual screen side: an 8K display, and well inside what a render texture holds.</summary>
+        const int MaxScreenSide = 7680;
+
         public (int w, int h) Screen(string name)
         {
             var v = Get(name);
@@ -449,7 +452,11 @@ public static class Cli
                 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                 && w > 0 && h > 0)
+            {
+                if (w > MaxScreenSide || h > MaxScreenSide)
+                    throw new UsageException($"{name}: '{v}' is larger than {MaxScreenSide}x{MaxScreenSide} pixels");
                 return (w, h);
+            }
             throw new UsageException($"{name}: '{v}' is not WIDTHxHEIGHT in pixels, e.g. 1280x720");
         }
     }

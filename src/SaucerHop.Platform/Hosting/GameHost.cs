@@ -10,6 +10,7 @@ public sealed partial class GameHost : IDisposable
     double physicsOwed;
 
     internal readonly ListPool<SceneObject> scratchObjects = new();
+    internal readonly ListPool<Component> scratchComponents = new();
     internal readonly ListPool<bool> scratchBools = new();
 
     public GameHost(HostOptions? options = null)

@@ -353,9 +353,20 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- the step ----
+    /// <summary>Stopwatch ticks spent in this world's fixed steps so far, for the benchmark.</summary>
+    internal long stepTicks;
+    internal int stepCount;
+
     internal override void FixedStep(float step)
     {
         if (unloaded) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Step(step); }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; stepCount++; }
+    }
+
+    void Step(float step)
+    {
         if (needsCompaction) Compact();
         SyncAll(step);
 

@@ -54,6 +54,9 @@ public static class WindowRunner
         }
         options.configure?.Invoke(host);
 
+        // The first scene's files are read and checked on another thread while the window opens.
+        var preparing = options.host.scenes is SceneFolder folder ? Task.Run(() => folder.Validate(options.scene)) : null;
+
         // Played windows come back as they were left: size, place and full screen.
         bool stored = host.settings.TryGetWindow(out int x, out int y, out int w, out int h) && !screenshot;
         using var backend = RaylibBackend.Open(host.screen.width, host.screen.height,
@@ -73,6 +76,8 @@ public static class WindowRunner
 
         // What the first scene sees of the network; a replay of a recording starts the same way.
         bool startsOffline = !host.network.reachable;
+        // A failure there is met again, and reported, by the load itself.
+        try { preparing?.Wait(); } catch (AggregateException) { }
         try { host.scenes.LoadNow(options.scene); }
         catch (ContentException e)
         {

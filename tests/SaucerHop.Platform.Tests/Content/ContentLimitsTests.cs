@@ -32,7 +32,7 @@ public sealed class ContentLimitsTests : IDisposable
         { "objects:\n  - name: A\n    position: " + new string('[', 200) + new string(']', 200) + "\n", "scenes/Caso.yaml:3: nested more than 64 levels deep" },
         { "objects:\n  - &a { name: A }\n  - *a\n", "scenes/Caso.yaml:3: aliases (*a) are not supported in content files" },
         { "objects:\n  - name: A\n    position: [1, 2", "scenes/Caso.yaml:3: " },
-        { "", "scenes/Caso.yaml:1: the file is empty (or not a regular file)" },
+        { "", "scenes/Caso.yaml:1: the file is empty" },
     };
 
     [Theory]
@@ -51,7 +51,7 @@ public sealed class ContentLimitsTests : IDisposable
         Assert.Equal(["scenes/Caso.yaml:1: the file is not UTF-8 text"], Problems());
 
         Write("scenes/Caso.yaml", new byte[ContentFile.SceneLimit + 1]);
-        Assert.StartsWith("scenes/Caso.yaml:1: the file is 2097153 bytes", Assert.Single(Problems()));
+        Assert.Equal(["scenes/Caso.yaml:1: the file is larger than 2 MiB, the most content files of this kind may hold"], Problems());
     }
 
     [Fact]
@@ -87,6 +87,6 @@ public sealed class ContentLimitsTests : IDisposable
         if (OperatingSystem.IsWindows()) Assert.Skip("FIFOs are a Unix thing");
         var path = Path.Combine(root, "scenes", "Caso.yaml");
         using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
-        Assert.Equal(["scenes/Caso.yaml:1: the file is empty (or not a regular file)"], Problems());
+        Assert.Equal(["scenes/Caso.yaml:1: the file is not a regular file (a FIFO, socket or device)"], Problems());
     }
 }
