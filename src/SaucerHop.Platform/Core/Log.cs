@@ -84,9 +84,25 @@ public sealed class Log
     public void OpenFile(string path)
     {
         if (host == null) return;
+        SetAsideIfLarge(path);
         file = host.writer.AppendTo(path,
             failed: reason => Write(LogLevel.Warning, $"cannot write the log file {path}: {reason}; the log goes on without it and tries again"),
             recovered: p => Write(LogLevel.Info, $"writing the log file {p} again"));
+    }
+
+    /// <summary>A log file past this size is set aside as <c>.1</c> (replacing the older one) when a run starts.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Keeps the log from growing across runs without end: at most the current file and one older one.</summary>
+    static void SetAsideIfLarge(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Writes the last lines and closes the file (once the writer has stopped).</summary>

@@ -40,6 +40,7 @@ public class CliTests
     [InlineData("simulate --scene Start --seed x")]
     [InlineData("simulate --scene Start --screen 1280")]
     [InlineData("simulate --scene Start --screen 0x720")]
+    [InlineData("simulate --scene Start --screen 100000x720")]
     [InlineData("simulate --scene Start --ads never")]
     [InlineData("simulate --scene Start --watch Gauge.nothing")]
     [InlineData("simulate --scene Start --input /no/such/file.txt")]

@@ -86,6 +86,7 @@ public sealed class ContentChecksTests : IDisposable
         { "scenes/Caso.yaml", "template: Box", "template: Bx", "scenes/Caso.yaml:20: no template 'Bx' (did you mean 'Box'?)" },
         { "animations/Door.yaml", "  Closed:", "  Close:", "scenes/Caso.yaml:15: Needy.door: animation 'Door' has no state 'Closed' (did you mean 'Close'?) (played on 'Puerta')" },
         { "animations/Door.yaml", "method: Ring", "method: Rung", "scenes/Caso.yaml:6: animation 'Door' state 'Open': no component on 'Puerta' has a public method 'Rung' (did you mean 'Ring'?)" },
+        { "animations/Door.yaml", "method: Ring }", "method: Say, arg: mucho }", "scenes/Caso.yaml:6: animation 'Door' state 'Open': event 'Say' passes 'mucho', which is not a Int32 for Ringer.Say" },
         { "animations/Door.yaml", "path: Panel", "path: Pnel", "scenes/Caso.yaml:6: animation 'Door' state 'Open': 'Puerta' has no child 'Pnel' (did you mean 'Panel'?)" },
         { "animations/Door.yaml", "default: Open", "default: Opne", "animations/Door.yaml:1: default state 'Opne' is not one of the states (did you mean 'Open'?)" },
     };

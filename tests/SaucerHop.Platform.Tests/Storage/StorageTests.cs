@@ -246,6 +246,21 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ALargeLogFileIsSetAsideAtStartSoTheLogNeverGrowsWithoutEnd()
+    {
+        Directory.CreateDirectory(folder);
+        var log = Path.Combine(folder, "saucerhop.log");
+        File.WriteAllText(log + ".1", "oldest");
+        File.WriteAllBytes(log, new byte[Log.MaxFileBytes + 1]);
+        using (var h = NewHost(logToFile: true)) h.log.Info("fresh");
+        Assert.Equal(Log.MaxFileBytes + 1, new FileInfo(log + ".1").Length);
+        Assert.Equal("[info] fresh\n", File.ReadAllText(log)[^13..]);
+        // A small log is kept and appended to.
+        using (var h = NewHost(logToFile: true)) h.log.Info("again");
+        Assert.Contains("fresh", File.ReadAllText(log));
+    }
+
+    [Fact]
     public void RegularFileReadsRefuseWhatIsNotAFileAndWhatIsTooLarge()
     {
         Directory.CreateDirectory(folder);

@@ -143,9 +143,9 @@ public sealed class SceneContentTests : IDisposable
             Component<SpriteRenderer>(secret);
         }
 
-        // The goal.
-        var goal = Assert.Single(s.FindObjectsWithTag("Finish"));
-        Component<Meta>(goal);
+        // The goal (hidden at the start where a boss switches it on).
+        var goal = Assert.Single(s.FindObjectsOfType<Meta>(includeInactive: true)).sceneObject;
+        Assert.Equal("Finish", goal.tag);
         Assert.True(Component<Collider2D>(goal).isTrigger);
         Assert.NotNull(Component<AudioSource>(goal).clip);
 

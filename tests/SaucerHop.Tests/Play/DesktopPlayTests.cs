@@ -80,7 +80,7 @@ public sealed class DesktopPlayTests : IDisposable
         var (script, frames) = (CrashScript, 440);
         if (when is When.GoalSequence or When.Interstitial)
         {
-            var probe = Simulate(Recorded(), 4000);
+            var probe = Simulate(Recorded(), 6000);
             int opened = Frame(probe, "Interstitial ad opened.");
             (script, frames) = (Recorded() + $"\n{opened + 60} ad close\n", opened + 200);
         }

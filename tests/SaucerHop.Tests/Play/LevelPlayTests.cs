@@ -35,6 +35,8 @@ public sealed class LevelPlayTests : IDisposable
     [Theory]
     [InlineData("Nivel 2", "nivel2-complete.txt", false)]
     [InlineData("Nivel 2", "nivel2-golden.txt", true)]
+    [InlineData("Nivel 3", "nivel3-complete.txt", false)]
+    [InlineData("Nivel 3", "nivel3-golden.txt", true)]
     [InlineData("Nivel 5", "nivel5-complete.txt", false)]
     [InlineData("Nivel 5", "nivel5-golden.txt", true)]
     [InlineData("Nivel 6", "nivel6-complete.txt", false)]
@@ -64,6 +66,50 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(0, save.GetProperty($"deaths{n}").GetSingle());
     }
 
+    [Fact]
+    public void In_level_3_the_second_spawn_point_switches_the_lasers_behind_off_and_the_third_hit_beats_the_robot()
+    {
+        const string Lasers = "Rayo1.active,Rayo5.active,Torreta1.active,Torreta2.active";
+        var (script, last, _) = Script("nivel3-complete.txt");
+        var run = game.Simulate("Nivel 3", last, script, Lasers + ",Nave/Nave.toqueNuevoSpawn,Jefe/Cuerpo/Cabeza/CabezaBoss.vidas,Meta.active,Main Camera.position");
+        var changes = run.Changes("Rayo1.active");
+        Assert.Equal("true", changes[0].value);
+        int off = changes.Single(c => c.value == "false").frame;
+        foreach (var key in Lasers.Split(','))
+        {
+            Assert.True(run.frames[off - 1].GetProperty(key).GetBoolean(), key);
+            Assert.False(run.frames[off].GetProperty(key).GetBoolean(), key);
+        }
+        // The lasers go off as the camera starts for the hall, and the fight comes after.
+        Assert.InRange(run.frames[off].GetProperty("Main Camera.position")[0].GetSingle(), 20f, 40f);
+        int beaten = run.Changes("Jefe/Cuerpo/Cabeza/CabezaBoss.vidas").Single(c => c.value == "0").frame;
+        int shown = run.Changes("Meta.active").Single(c => c.value == "true").frame;
+        Assert.True(off < beaten && beaten < shown, $"lasers off {off}, robot beaten {beaten}, goal shown {shown}");
+    }
+
+    /// <summary>
+    /// What every level wires: its number, the HUD and its skull, the connectivity check, the ad
+    /// threshold, a golden ship and the goal, and no more checkpoints than the ship has slots for
+    /// (a fourth one would light nothing and keep no respawn point).
+    /// </summary>
+    [Theory]
+    [InlineData("Nivel 2", 2)]
+    [InlineData("Nivel 3", 3)]
+    public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
+    {
+        var host = game.Start(level);
+        var scene = host.scene;
+        Assert.Equal(n, scene.FindObjectOfType<ControladorDatosJuego>()!.nivelActualParaElBoss);
+        Assert.NotNull(scene.FindObjectOfType<InternetCheckerNiveles>());
+        Assert.NotNull(scene.FindObjectOfType<TextosCalavera>());
+        Assert.NotNull(scene.FindObjectOfType<NaveBot>());
+        Assert.NotNull(scene.FindObjectOfType<Meta>(includeInactive: true));
+        var nave = scene.FindWithTag(Names.Tags.Player)!.GetComponent<Nave>()!;
+        Assert.True(nave.muertesParaUnAD > 0);
+        Assert.NotNull(nave.animatorCalavera);
+        Assert.InRange(scene.FindObjectsWithTag(Names.Tags.CheckPoint).Length, 1, 3);
+    }
+
     /// <summary>
     /// Random play on the level: each round starts the level afresh (its own data folder) and
     /// follows the recorded play-through up to a random frame, so every part of the level gets
@@ -71,7 +117,9 @@ public sealed class LevelPlayTests : IDisposable
     /// Quick: one minute of play; full (SAUCERHOP_FULL=1): ten minutes.
     /// </summary>
     [Theory]
+    [InlineData("Nivel 1", "nivel1-complete.txt")]
     [InlineData("Nivel 2", "nivel2-complete.txt")]
+    [InlineData("Nivel 3", "nivel3-complete.txt")]
     [InlineData("Nivel 5", "nivel5-complete.txt")]
     [InlineData("Nivel 6", "nivel6-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
@@ -112,7 +160,7 @@ public sealed class LevelPlayTests : IDisposable
         readonly Random random = new(seed);
         readonly Dictionary<int, KeyCode> recorded = script.Split('\n')
             .Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#' && l.Contains(" key "))
-            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, _ => KeyCode.RightArrow });
+            .Select(l => l.Split(' ')).ToDictionary(p => int.Parse(p[0]), p => p[2] switch { "Left" => KeyCode.LeftArrow, "S" => KeyCode.S, "Down" => KeyCode.DownArrow, _ => KeyCode.RightArrow });
         int start, cut;
         float target;
         int wait;

@@ -21,10 +21,10 @@ public sealed class Nivel1PlayTests : IDisposable
     readonly record struct Vector(float x, float y);
 
     /// <summary>The recorded play-through, up to and including <paramref name="lastFrame"/>.</summary>
-    static string RecordedUpTo(int lastFrame)
+    static string RecordedUpTo(int lastFrame, string scriptName = "nivel1-golden.txt")
     {
         var kept = new List<string>();
-        foreach (var line in File.ReadAllLines(ShippedGame.ScriptPath("nivel1-complete.txt")))
+        foreach (var line in File.ReadAllLines(ShippedGame.ScriptPath(scriptName)))
         {
             var t = line.Trim();
             if (t.Length == 0 || t[0] == '#') continue;
@@ -75,37 +75,74 @@ public sealed class Nivel1PlayTests : IDisposable
         Assert.True(MathF.Abs(expected.x - actual.x) <= tolerance && MathF.Abs(expected.y - actual.y) <= tolerance,
             $"expected near {expected}, got {actual}");
 
-    [Fact]
-    public void The_recorded_play_through_collects_the_golden_ship_completes_the_level_and_returns_to_the_menu()
+    /// <summary>The frame of the script's "ad close".</summary>
+    static int AdClose(string script) => script.Split('\n').Select(l => l.Trim())
+        .Where(l => l.EndsWith(" ad close", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[0])).Single();
+
+    const string HeadPoints = "Jefe/Cuerpo/Cabeza/CabezaBoss.vidas";
+
+    // The plain run flies under the golden ship's pocket; the other goes through its secret door.
+    [Theory]
+    [InlineData("nivel1-complete.txt", false)]
+    [InlineData("nivel1-golden.txt", true)]
+    public void The_recorded_run_passes_the_fake_goal_beats_the_robot_completes_the_level_and_returns_to_the_menu(string scriptName, bool golden)
     {
-        // The goal's interstitial opens 3 s after the goal and the script closes it at frame 2580.
-        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt"));
-        var run = Simulate(script, 2800, "scene,time,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active");
+        var script = File.ReadAllText(ShippedGame.ScriptPath(scriptName));
+        int adClose = AdClose(script);
+        var run = Simulate(script, adClose + 400,
+            "scene,time,Nave.position,Nave/Nave.deaths,Nave/Nave.recogioNave,Nave/Nave.tiempo,Nave/Nave.inputActivo,NaveOro.active,Meta.active,MetaFalsa/Baliza.position," + HeadPoints);
 
         int goal = run.log.Single(l => l.message == "Guardando datos de niveles completados").frame;
         int opened = run.log.Single(l => l.message == "Interstitial ad opened.").frame;
         int closed = run.log.Single(l => l.message == "Interstitial ad closed.").frame;
-        Assert.Equal((goal + 3 * 60, 2580), (opened, closed));
+        Assert.Equal((goal + 3 * 60, adClose), (opened, closed));
         // The whole game stood still while the ad covered the screen, so the menu comes that much later.
         Assert.Equal(run[opened + 1].GetProperty("time").GetSingle(), run[closed].GetProperty("time").GetSingle());
         Assert.Equal([(0, Level), (goal + 4 * 60 + (closed - opened), "Menu")], run.loads);
 
+        // The bay's goal is a fake: it sinks into the floor as the ship flies in, and the real one
+        // only shows once the robot's head has taken its three hits.
+        int sunk = run.First("MetaFalsa/Baliza.position", v => v[1].GetSingle() < -4.5f);
+        Assert.InRange(Pos(run[sunk]).x, 84f, 90f);
+        int shown = run.First("Meta.active", v => v.GetBoolean());
+        Assert.True(sunk < shown && shown < goal);
+        Assert.True(run[shown].GetProperty(HeadPoints).GetInt32() <= 0);
+        Assert.Equal(3, run[sunk].GetProperty(HeadPoints).GetInt32());
+
         var atGoal = run[goal];
         Assert.Equal(0, atGoal.GetProperty("Nave/Nave.deaths").GetSingle());
-        Assert.True(atGoal.GetProperty("Nave/Nave.recogioNave").GetBoolean());
-        Assert.True(atGoal.GetProperty("NaveOro.active").GetBoolean());
+        Assert.Equal(golden, atGoal.GetProperty("Nave/Nave.recogioNave").GetBoolean());
+        Assert.Equal(golden, atGoal.GetProperty("NaveOro.active").GetBoolean());
         Assert.False(atGoal.GetProperty("Nave/Nave.inputActivo").GetBoolean());
         var time = atGoal.GetProperty("Nave/Nave.tiempo").GetString();
         Assert.NotEqual("00:00", time);
-        // No crash while the scene waits for the menu: the bay is safe to land in.
+        // No crash while the scene waits for the menu: the pad behind the robot is safe to land on.
         Assert.Equal(0, run[run.loads[1].frame - 1].GetProperty("Nave/Nave.deaths").GetSingle());
 
         var save = Save();
         Assert.True(save.GetProperty("nivelCompletado1").GetBoolean());
-        Assert.True(save.GetProperty("naveRecogida1").GetBoolean());
-        Assert.Equal(1, save.GetProperty("navesRecolectadas").GetInt32());
+        Assert.Equal(golden, save.GetProperty("naveRecogida1").GetBoolean());
+        Assert.Equal(golden ? 1 : 0, save.GetProperty("navesRecolectadas").GetInt32());
         Assert.Equal(time, save.GetProperty("cronometro1").GetString());
         Assert.Equal(0, save.GetProperty("deaths1").GetSingle());
+    }
+
+    [Fact]
+    public void A_crash_in_the_robots_room_respawns_at_checkpoint_3_and_puts_the_robot_back_to_rest_with_its_head_refilled()
+    {
+        // The recorded run until a hit has landed on the head, then no more hops: the ship falls to the floor.
+        var script = File.ReadAllText(ShippedGame.ScriptPath("nivel1-complete.txt"));
+        var probe = Simulate(script, 4000, HeadPoints);
+        int hit = probe.First(HeadPoints, v => v.GetInt32() < 3);
+        var run = Simulate(RecordedUpTo(hit, "nivel1-complete.txt"), hit + 400, CrashWatch + "," + HeadPoints + ",Activador.active");
+        int crash = run.First("Nave/Nave.deaths", v => v.GetSingle() == 1f);
+        Assert.False(run[crash - 1].GetProperty("Activador.active").GetBoolean());
+        Near(new Vector(98f, -3.125f), Pos(run[crash]));
+        Assert.True(run[crash].GetProperty("Activador.active").GetBoolean());
+        // The next pass through the gate starts the fight over with three points.
+        var again = Simulate(RecordedUpTo(hit, "nivel1-complete.txt") + $"\n{crash + 40} key Right\n{crash + 60} key Right\n{crash + 80} key Right\n", crash + 200, HeadPoints + ",Activador.active");
+        int passed = again.frames.Keys.Where(f => f > crash && !again[f].GetProperty("Activador.active").GetBoolean()).Min();
+        Assert.Equal(3, again[passed].GetProperty(HeadPoints).GetInt32());
     }
 
     /// <summary>The tutorial's first step done (a hop right, then left back onto the pad), then the script 180 frames on.</summary>

@@ -203,9 +203,16 @@ internal sealed class PlanChecks
         {
             var state = controller.GetState(name)!;
             foreach (var e in state.eventArray)
-                if (!types.Exists(t => MethodBinding.For(t, e.method).Pick(e.arg != null) != null))
+            {
+                var bound = types.Select(t => (t, m: MethodBinding.For(t, e.method).Pick(e.arg != null))).Where(x => x.m != null).ToList();
+                if (bound.Count == 0)
                     Error(value.file, value.line,
                         $"animation '{controller.name}' state '{name}': no component on '{node.name}' has a public method '{e.method}'{Suggest.DidYouMean(e.method, types.SelectMany(PublicMethods))}");
+                foreach (var (t, m) in bound)
+                    if (e.arg != null && m!.Value.parameter is { } p && !MethodBinding.TryConvert(e.arg, p, out _))
+                        Error(value.file, value.line,
+                            $"animation '{controller.name}' state '{name}': event '{e.method}' passes '{e.arg}', which is not a {p.Name} for {t.Name}.{e.method}");
+            }
             foreach (var track in state.trackArray)
             {
                 var target = Child(node, track.path);
