@@ -35,8 +35,12 @@ public sealed class LevelPlayTests : IDisposable
     [Theory]
     [InlineData("Nivel 2", "nivel2-complete.txt", false)]
     [InlineData("Nivel 2", "nivel2-golden.txt", true)]
+    [InlineData("Nivel 3", "nivel3-complete.txt", false)]
+    [InlineData("Nivel 3", "nivel3-golden.txt", true)]
     [InlineData("Nivel 5", "nivel5-complete.txt", false)]
     [InlineData("Nivel 5", "nivel5-golden.txt", true)]
+    [InlineData("Nivel 6", "nivel6-complete.txt", false)]
+    [InlineData("Nivel 6", "nivel6-golden.txt", true)]
     public void The_recorded_run_reaches_the_goal_without_a_crash_saves_the_level_and_the_next_scene_loads(string level, string scriptName, bool golden)
     {
         int n = int.Parse(level["Nivel ".Length..]);
@@ -62,6 +66,50 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal(0, save.GetProperty($"deaths{n}").GetSingle());
     }
 
+    [Fact]
+    public void In_level_3_the_second_spawn_point_switches_the_lasers_behind_off_and_the_third_hit_beats_the_robot()
+    {
+        const string Lasers = "Rayo1.active,Rayo5.active,Torreta1.active,Torreta2.active";
+        var (script, last, _) = Script("nivel3-complete.txt");
+        var run = game.Simulate("Nivel 3", last, script, Lasers + ",Nave/Nave.toqueNuevoSpawn,Jefe/Cuerpo/Cabeza/CabezaBoss.vidas,Meta.active,Main Camera.position");
+        var changes = run.Changes("Rayo1.active");
+        Assert.Equal("true", changes[0].value);
+        int off = changes.Single(c => c.value == "false").frame;
+        foreach (var key in Lasers.Split(','))
+        {
+            Assert.True(run.frames[off - 1].GetProperty(key).GetBoolean(), key);
+            Assert.False(run.frames[off].GetProperty(key).GetBoolean(), key);
+        }
+        // The lasers go off as the camera starts for the hall, and the fight comes after.
+        Assert.InRange(run.frames[off].GetProperty("Main Camera.position")[0].GetSingle(), 20f, 40f);
+        int beaten = run.Changes("Jefe/Cuerpo/Cabeza/CabezaBoss.vidas").Single(c => c.value == "0").frame;
+        int shown = run.Changes("Meta.active").Single(c => c.value == "true").frame;
+        Assert.True(off < beaten && beaten < shown, $"lasers off {off}, robot beaten {beaten}, goal shown {shown}");
+    }
+
+    /// <summary>
+    /// What every level wires: its number, the HUD and its skull, the connectivity check, the ad
+    /// threshold, a golden ship and the goal, and no more checkpoints than the ship has slots for
+    /// (a fourth one would light nothing and keep no respawn point).
+    /// </summary>
+    [Theory]
+    [InlineData("Nivel 2", 2)]
+    [InlineData("Nivel 3", 3)]
+    public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
+    {
+        var host = game.Start(level);
+        var scene = host.scene;
+        Assert.Equal(n, scene.FindObjectOfType<ControladorDatosJuego>()!.nivelActualParaElBoss);
+        Assert.NotNull(scene.FindObjectOfType<InternetCheckerNiveles>());
+        Assert.NotNull(scene.FindObjectOfType<TextosCalavera>());
+        Assert.NotNull(scene.FindObjectOfType<NaveBot>());
+        Assert.NotNull(scene.FindObjectOfType<Meta>(includeInactive: true));
+        var nave = scene.FindWithTag(Names.Tags.Player)!.GetComponent<Nave>()!;
+        Assert.True(nave.muertesParaUnAD > 0);
+        Assert.NotNull(nave.animatorCalavera);
+        Assert.InRange(scene.FindObjectsWithTag(Names.Tags.CheckPoint).Length, 1, 3);
+    }
+
     /// <summary>
     /// Random play on the level: each round starts the level afresh (its own data folder) and
     /// follows the recorded play-through up to a random frame, so every part of the level gets
@@ -71,7 +119,9 @@ public sealed class LevelPlayTests : IDisposable
     [Theory]
     [InlineData("Nivel 1", "nivel1-complete.txt")]
     [InlineData("Nivel 2", "nivel2-complete.txt")]
+    [InlineData("Nivel 3", "nivel3-complete.txt")]
     [InlineData("Nivel 5", "nivel5-complete.txt")]
+    [InlineData("Nivel 6", "nivel6-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
     {
         int frames = Reliability.Reliability.Count(quick: 60 * 60, full: 10 * 60 * 60);
