@@ -114,9 +114,11 @@ public sealed class LevelPlayTests : IDisposable
     /// (a fourth one would light nothing and keep no respawn point).
     /// </summary>
     [Theory]
+    [InlineData("Nivel 1", 1)]
     [InlineData("Nivel 2", 2)]
     [InlineData("Nivel 3", 3)]
     [InlineData("Nivel 4", 4)]
+    [InlineData("Nivel 5", 5)]
     public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
     {
         var host = game.Start(level);
