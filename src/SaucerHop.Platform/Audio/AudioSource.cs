@@ -6,6 +6,7 @@ namespace SaucerHop.Platform;
 /// <see cref="playOnAwake"/> the clip starts when the object is created and each time it is
 /// switched on again. Destroying the source stops its sounds.
 /// </summary>
+[Reusable]
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
@@ -89,6 +90,12 @@ public sealed class AudioSource : Component
     }
 
     protected override void OnDestroy() => Stop();
+
+    internal override void ResetForReuse(Component pristine)
+    {
+        base.ResetForReuse(pristine);
+        oneShots.Clear();
+    }
 
     internal override void OnAttached()
     {

@@ -18,13 +18,14 @@ public static class Cli
               play in a window (from the intro scene unless --scene is given); --record writes what the
               player does as an input script that simulate and screenshot replay (from fresh save data
               unless --data-dir is given)
-          SaucerHop simulate --scene NAME [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
+          SaucerHop simulate [--scene NAME] [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
                              [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
-              run headless for N frames (600) of S seconds (1/60, at most 1) and print JSON lines: the watched
+              run headless (from the intro scene unless --scene is given) for N frames (600) of S seconds
+              (1/60, at most 1) and print JSON lines: the watched
               values every K-th frame and at the last (without --watch or --every only the last),
               log messages and scene loads
-          SaucerHop screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
-              render the scene after N frames into a PNG
+          SaucerHop screenshot [--scene NAME] --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
+              render the scene (the intro unless --scene is given) after N frames into a PNG
           SaucerHop validate [DIR]
               check every scene (with all it uses) and every other file of the content folder DIR
               (default: the game's own)
@@ -90,7 +91,6 @@ public static class Cli
 
     static int Simulate(Options o, CliEnvironment env, TextWriter stdout)
     {
-        var sceneName = o.Required("--scene");
         var types = new WatchTypes(env.componentAssemblies);
         int frames = o.Int("--frames", SimulateOptions.DefaultFrames, min: 1);
         float dt = o.Seconds("--dt", GameTime.DefaultFrame, max: MaxFrameSeconds);
@@ -106,7 +106,7 @@ public static class Cli
             throw new UsageException($"--ads: expected ok, fail-load or fail-show, not '{mode}'");
         var dataDir = DataDir(o);
         var scenes = SceneSource(env, out var library);
-        RequireScene(scenes, sceneName, library);
+        var sceneName = StartScene(o, scenes, library, env);
 
         return SimulateRunner.Run(new SimulateOptions
         {
@@ -130,10 +130,7 @@ public static class Cli
     static int Window(Options o, CliEnvironment env, TextWriter stderr)
     {
         var scenes = SceneSource(env, out var library);
-        var sceneName = o.Get("--scene");
-        if (sceneName != null) RequireScene(scenes, sceneName, library);
-        else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
-                         ?? throw new UsageException("the content has no scene to start with");
+        var sceneName = StartScene(o, scenes, library, env);
         var record = o.Get("--record") is { } recordPath ? Path.GetFullPath(recordPath) : null;
         var given = DataDir(o);
         // A recording starts where its replay does: fresh save data (unless --data-dir) and the replay's seed.
@@ -184,7 +181,6 @@ public static class Cli
 
     static int Screenshot(Options o, CliEnvironment env, TextWriter stderr)
     {
-        var sceneName = o.Required("--scene");
         int frames = o.Int("--frames", 0, min: 1);
         if (o.Get("--frames") == null) throw new UsageException("screenshot needs --frames N");
         var outPath = o.Required("--out");
@@ -193,7 +189,7 @@ public static class Cli
         var (w, h) = o.Screen("--screen");
         var given = DataDir(o);
         var scenes = SceneSource(env, out var library);
-        RequireScene(scenes, sceneName, library);
+        var sceneName = StartScene(o, scenes, library, env);
 
         using (var dataDir = new RunDataFolder(given))
         {
@@ -249,6 +245,19 @@ public static class Cli
             stderr.WriteLine("the window is not available yet");
             return Failed;
         }
+    }
+
+    /// <summary>
+    /// The scene a command runs: the one given with --scene, else the one the game starts with
+    /// (the intro), as in the window.
+    /// </summary>
+    static string StartScene(Options o, ISceneSource scenes, ContentLibrary? library, CliEnvironment env)
+    {
+        var sceneName = o.Get("--scene");
+        if (sceneName != null) RequireScene(scenes, sceneName, library);
+        else sceneName = FirstScene(scenes, env.firstScenes, library?.SceneNames ?? [])
+                         ?? throw new UsageException("the content has no scene to start with");
+        return sceneName;
     }
 
     /// <summary>

@@ -25,6 +25,11 @@ internal sealed class ContentTemplate : Template
     /// <summary>The template on its own: references outside its tree are left to the scene it is copied into.</summary>
     public Plan plan => planned.Value;
 
+    /// <summary>One object of reusable components only (one-shot sounds and bursts).</summary>
+    internal override bool reusable => reusableCopies ??= plan.errors.Count == 0 && plan.order.Count == 1
+        && plan.order[0].components.TrueForAll(c => Reuse.Allowed(c.type));
+    bool? reusableCopies;
+
     public override Quaternion rotation => plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity;
 
     FileDecl<ObjectDecl> Read()

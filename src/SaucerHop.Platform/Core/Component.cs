@@ -88,6 +88,12 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject o) { owner = o; OnAttached(); }
 
+    /// <summary>A copy of this component's fields as they are now, kept to reset it for reuse.</summary>
+    internal Component CopyForReuse() => (Component)MemberwiseClone();
+
+    /// <summary>Puts back every writable field as <paramref name="pristine"/> holds it (the component as its template built it).</summary>
+    internal virtual void ResetForReuse(Component pristine) => Reuse.CopyFields(pristine, this);
+
     // ---- look-ups ----
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);

@@ -21,6 +21,11 @@ public sealed class Scene
     readonly List<SceneSystem> systems = new();
     int batchDepth;
     bool needsCompaction;
+    bool unloading;
+    /// <summary>Destroyed copies of reusable templates, by template, ready for the next copy.</summary>
+    readonly Dictionary<Template, Stack<SceneObject>> spares = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Copies destroyed this frame that will be kept.</summary>
+    readonly List<SceneObject> retired = new();
     /// <summary>Objects a component was destroyed on since the last compaction.</summary>
     readonly List<SceneObject> lostComponents = new();
 
@@ -146,12 +151,46 @@ public sealed class Scene
         SceneObject root;
         try
         {
-            root = template.Build(this, null);
+            root = TakeSpare(template) ?? Build(template);
             root.transform.position = position;
             root.transform.rotation = rotation;
         }
         finally { EndBatch(); }
         return root;
+    }
+
+    /// <summary>A fresh copy; one that can be reused remembers how it was built (before its creation hooks run).</summary>
+    SceneObject Build(Template template)
+    {
+        var root = template.Build(this, null);
+        if (template.reusable) root.pristine = Pristine.Of(template, root);
+        return root;
+    }
+
+    /// <summary>A kept copy of the template, reset to how it was built and back in the scene; null when none is kept.</summary>
+    SceneObject? TakeSpare(Template template)
+    {
+        if (!spares.TryGetValue(template, out var kept) || kept.Count == 0) return null;
+        var o = kept.Pop();
+        var p = o.pristine!;
+        o.IsDestroyed = false;
+        o.IsPendingDestroy = false;
+        o.name = p.name;
+        o.tag = p.tag;
+        o.layer = p.layer;
+        o.templateName = p.templateName;
+        o.SetActiveSilently(p.active);
+        o.transform.localScale = p.scale;
+        objects.Add(o);
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            c.ResetForReuse(p.components[i]);
+            c.OnAttached();
+            Register(c);
+        }
+        return o;
     }
 
     public SceneObject Instantiate(Template template, Transform parent)
@@ -216,7 +255,13 @@ public sealed class Scene
     public void Destroy(EngineObject? target, float delay = 0f)
     {
         if (target == null) return;
-        if (delay > 0f) { host.sequences.DestroyLater(target, delay); return; }
+        if (delay > 0f)
+        {
+            // The delayed removal must never reach a later copy that reuses this object.
+            if (target is SceneObject later) later.pristine = null;
+            host.sequences.DestroyLater(target, delay);
+            return;
+        }
         switch (target)
         {
             case SceneObject o when !o.IsPendingDestroy:
@@ -246,6 +291,14 @@ public sealed class Scene
         for (int i = 0; i < destroyQueue.Count; i++) DestroyObjectNow(destroyQueue[i]);
         destroyQueue.Clear();
         if (needsCompaction) Compact();
+        // Kept copies become available once they have left the scene's lists.
+        for (int i = 0; i < retired.Count; i++)
+        {
+            var o = retired[i];
+            if (!spares.TryGetValue(o.pristine!.template, out var kept)) spares[o.pristine.template] = kept = new Stack<SceneObject>();
+            kept.Push(o);
+        }
+        retired.Clear();
     }
 
     void DestroyObjectNow(SceneObject o)
@@ -261,8 +314,20 @@ public sealed class Scene
         }
         for (int k = 0; k < subtree.Count; k++) subtree[k].IsDestroyed = true;
         host.scratchObjects.Return(subtree);
+        if (o.pristine != null && !unloading && o.transform.parent == null && o.transform.childCount == 0 && SameComponents(o))
+            retired.Add(o);
         o.transform.DetachFromParentForDestroy();
         needsCompaction = true;
+    }
+
+    /// <summary>The object still holds exactly the components its template gave it (none added or removed since).</summary>
+    static bool SameComponents(SceneObject o)
+    {
+        var built = o.pristine!.components;
+        if (o.components.Count != built.Length) return false;
+        for (int i = 0; i < built.Length; i++)
+            if (o.components[i].GetType() != built[i].GetType()) return false;
+        return true;
     }
 
     void DestroyComponentNow(Component c)
@@ -296,6 +361,9 @@ public sealed class Scene
     /// <summary>Drops every object except the survivors, which move to <paramref name="next"/>.</summary>
     internal void Unload(Scene next)
     {
+        unloading = true;
+        spares.Clear();
+        retired.Clear();
         var survivors = new List<SceneObject>();
         foreach (var o in objects)
             if (RootOf(o).survivesSceneLoad) survivors.Add(o);

@@ -9,6 +9,8 @@ namespace SaucerHop.Platform;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = new();
+    /// <summary>Set on a copy of a template that is kept when destroyed and reset for the template's next copy.</summary>
+    internal Pristine? pristine;
     bool activeSelfFlag = true;
 
     internal SceneObject(Scene scene, string name)

@@ -15,6 +15,9 @@ public abstract class Template
     /// <summary>The template's own rotation, used when a copy is made at a position only.</summary>
     public virtual Quaternion rotation => Quaternion.Identity;
 
+    /// <summary>Its copies may be kept when destroyed and reused (see <see cref="ReusableAttribute"/>).</summary>
+    internal virtual bool reusable => false;
+
     /// <summary>Builds a fresh copy inside an open creation batch of <paramref name="scene"/>.</summary>
     protected internal abstract SceneObject Build(Scene scene, Transform? parent);
 

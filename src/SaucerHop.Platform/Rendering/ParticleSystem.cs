@@ -6,6 +6,7 @@ namespace SaucerHop.Platform;
 /// Emits small square particles from its object's position, as a burst or continuously.
 /// Particles live in world space: moving the object later does not move them.
 /// </summary>
+[Reusable]
 public sealed class ParticleSystem : Component
 {
     /// <summary>Creation order among the scene's drawables: equal sorting orders draw by it.</summary>
@@ -81,6 +82,14 @@ public sealed class ParticleSystem : Component
     protected override void Awake()
     {
         if (playOnAwake) Play();
+    }
+
+    internal override void ResetForReuse(Component pristine)
+    {
+        // The grown particle buffer stays: the copy's next burst needs it again.
+        var kept = pool;
+        base.ResetForReuse(pristine);
+        if (kept.Length > pool.Length) pool = kept;
     }
 
     internal override void OnAttached() => scene.GetSystem<RenderSystem>().Add(this);

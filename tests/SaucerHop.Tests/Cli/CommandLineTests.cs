@@ -80,6 +80,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_scene_simulate_and_screenshot_start_where_the_window_does()
+    {
+        Scene("Menu", Menu);
+        Scene("Inicio", Menu);
+        var r = Run(["simulate", "--frames", "1"]);
+        Assert.Equal(("", 0), (r.stderr, r.code));
+        Assert.StartsWith("{\"frame\":0,\"loaded\":\"Inicio\"}\n", r.stdout);
+
+        WindowOptions? got = null;
+        var s = Run(["screenshot", "--frames", "1", "--out", Path.Combine(root, "shot.png")], w => { got = w; return 0; });
+        Assert.Equal(0, s.code);
+        Assert.Equal("Inicio", got!.scene);
+    }
+
+    [Fact]
     public void A_broken_scene_file_fails_validate_and_simulate_with_file_and_line()
     {
         Scene("Menu", Menu);

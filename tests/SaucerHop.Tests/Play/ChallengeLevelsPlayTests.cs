@@ -33,10 +33,11 @@ public sealed class ChallengeLevelsPlayTests : IDisposable
     {
         var path = ShippedGame.ScriptPath(scriptName);
         string scene = $"Nivel {level}";
-        // The script closes the goal's ad; the menu loads a second after that.
         var run = game.Simulate(scene, LastFrame(path) + 90, File.ReadAllText(path), "Nave/Nave.recogioNave,Nave/Nave.deaths");
 
         int goal = run.log.Single(l => l.message == Goal).frame;
+        // The goal's interstitial opens 3 s after the goal and the script closes it a second later.
+        Assert.Equal(goal + 3 * 60, run.log.Single(l => l.message == "Interstitial ad opened.").frame);
         Assert.Equal([(0, scene), (goal + 4 * 60 + 60, "Menu")], run.loads);
         Assert.Equal(golden, run.frames[goal].GetProperty("Nave/Nave.recogioNave").GetBoolean());
 

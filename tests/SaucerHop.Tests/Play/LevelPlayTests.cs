@@ -39,6 +39,8 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 3", "nivel3-golden.txt", true)]
     [InlineData("Nivel 5", "nivel5-complete.txt", false)]
     [InlineData("Nivel 5", "nivel5-golden.txt", true)]
+    [InlineData("Nivel 6", "nivel6-complete.txt", false)]
+    [InlineData("Nivel 6", "nivel6-golden.txt", true)]
     public void The_recorded_run_reaches_the_goal_without_a_crash_saves_the_level_and_the_next_scene_loads(string level, string scriptName, bool golden)
     {
         int n = int.Parse(level["Nivel ".Length..]);
@@ -119,6 +121,7 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 2", "nivel2-complete.txt")]
     [InlineData("Nivel 3", "nivel3-complete.txt")]
     [InlineData("Nivel 5", "nivel5-complete.txt")]
+    [InlineData("Nivel 6", "nivel6-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
     {
         int frames = Reliability.Reliability.Count(quick: 60 * 60, full: 10 * 60 * 60);

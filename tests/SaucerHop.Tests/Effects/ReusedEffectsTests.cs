@@ -1,0 +1,76 @@
+using System.Numerics;
+using SaucerHop.Platform;
+using SaucerHop.Tests.Hazards;
+
+namespace SaucerHop.Tests.Effects;
+
+/// <summary>
+/// One-shot sounds and bursts made from templates are kept when they go and reused for the next
+/// copy: a reused copy behaves exactly as a fresh one, and creating it allocates nothing.
+/// </summary>
+public sealed class ReusedEffectsTests
+{
+    static Func<(int particles, Vector2 first, bool playing, int plays)> Burst(HazardRoom room, SceneObject o)
+    {
+        var p = o.GetComponent<ParticleSystem>()!;
+        var sound = o.GetComponent<AudioSource>()!;
+        return () => (p.particleCount, p.particleCount > 0 ? p.Particles[0].position : default, !sound.IsDestroyed && sound.isPlaying,
+            ((NullAudioDevice)room.host.audio).playCount);
+    }
+
+    [Fact]
+    public void A_reused_burst_plays_moves_and_goes_as_a_fresh_one()
+    {
+        // Two rooms with the same seed make a burst, then another once the first has gone; in the second
+        // room the first burst also has a delayed removal, which keeps it from being reused.
+        using var reused = new HazardRoom((_, _) => { });
+        using var fresh = new HazardRoom((_, _) => { });
+        var explosion = reused.Template("fx/Explosion");
+        var first = reused.scene.Instantiate(explosion, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var firstFresh = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        fresh.scene.Destroy(firstFresh, 5f);
+        reused.StepSeconds(1.1f);
+        fresh.StepSeconds(1.1f);
+        Assert.False(first, "the first burst is gone after its second");
+
+        var again = reused.scene.Instantiate(explosion, new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        var other = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.NotSame(firstFresh, other);
+        var (seenFresh, seenReused) = (Burst(fresh, other), Burst(reused, again));
+        for (int i = 0; i < 70; i++)
+        {
+            reused.Step();
+            fresh.Step();
+            Assert.Equal(seenFresh(), seenReused());
+            Assert.Equal(other.activeInHierarchy, again.activeInHierarchy);
+            Assert.Equal((bool)other, (bool)again);
+        }
+        Assert.False(again);
+    }
+
+    [Fact]
+    public void Reused_sounds_allocate_nothing_and_objects_with_other_parts_are_not_reused()
+    {
+        using var room = new HazardRoom((_, _) => { });
+        var hop = room.Template("fx/Hop");
+        var sight = room.Template("boss/Mira"); // a sprite and an animator besides its timer
+        for (int i = 0; i < 3; i++)
+        {
+            room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+            room.StepSeconds(0.5f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+            room.StepSeconds(0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var a = room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity);
+        room.StepSeconds(1.5f);
+        Assert.False(a);
+        Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
+    }
+}
