@@ -27,7 +27,7 @@ public class CliTests
 
     [Theory]
     [InlineData("fly")]
-    [InlineData("simulate")]                                       // no scene
+    [InlineData("simulate")]                                       // no scene given, and none to start with
     [InlineData("simulate --scene Nowhere")]
     [InlineData("simulate --scene Start --frames")]
     [InlineData("simulate --scene Start --frames 0")]
@@ -62,6 +62,18 @@ public class CliTests
         Assert.StartsWith("SaucerHop: ", r.stderr);
         Assert.Contains("usage:", r.stderr);
         Assert.Equal("", r.stdout);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("simulate --help")]
+    [InlineData("screenshot --scene Start -h")]
+    [InlineData("validate --help")]
+    public void Help_after_a_command_prints_the_usage_and_exits_0(string args)
+    {
+        var r = Run(A(args));
+        Assert.Equal((Cli.Ok, ""), (r.code, r.stderr));
+        Assert.StartsWith("usage:", r.stdout);
     }
 
     [Fact]
