@@ -93,7 +93,8 @@ public static class Cli
     {
         var types = new WatchTypes(env.componentAssemblies);
         int frames = o.Int("--frames", SimulateOptions.DefaultFrames, min: 1);
-        float dt = o.Seconds("--dt", GameTime.DefaultFrame, max: MaxFrameSeconds);
+        // No longer than the game's longest frame: a longer one would only make it skip through time.
+        float dt = o.Seconds("--dt", GameTime.DefaultFrame, max: GameTime.MaxDeltaTime);
         var watch = o.Get("--watch") is { } list ? Watch.Parse(list, types) : Watch.Empty;
         int every = o.Int("--every", 0, min: 1);
         // Without anything watched, frame lines are noise: print only the last unless asked.
@@ -308,9 +309,6 @@ public static class Cli
 
     /// <summary>An argument as it is echoed in a message: at most 80 characters.</summary>
     static string Shown(string arg) => arg.Length <= 80 ? arg : arg[..77] + "...";
-
-    /// <summary>The longest frame --dt accepts: a longer one would only make the game skip through time.</summary>
-    public const float MaxFrameSeconds = 1f;
 
     /// <summary>The largest icon <c>icon --size</c> writes: the biggest size desktops ask for.</summary>
     public const int MaxIconSize = 1024;

@@ -144,24 +144,19 @@ public sealed partial class HostMenu
             Resume();
             return;
         }
-        if (Pressed(input, KeyCode.Escape, PadButton.B))
+        switch (UINavigation.Read(input))
         {
-            Back();
-            return;
+            case NavigationMove.Cancel: Back(); break;
+            case NavigationMove.Up:
+            case NavigationMove.Previous: MoveFocus(-1); break;
+            case NavigationMove.Down:
+            case NavigationMove.Next: MoveFocus(1); break;
+            case NavigationMove.Left: Adjust(-1); break;
+            case NavigationMove.Right: Adjust(1); break;
+            case NavigationMove.Submit: Activate(rows[focus], 1); break;
+            default: HandlePointer(input); break;
         }
-        if (Pressed(input, KeyCode.UpArrow, PadButton.DpadUp, PadButton.LeftStickUp)) MoveFocus(-1);
-        else if (Pressed(input, KeyCode.DownArrow, PadButton.DpadDown, PadButton.LeftStickDown)) MoveFocus(1);
-        else if (Pressed(input, KeyCode.Tab)) MoveFocus(1);
-        else if (Pressed(input, KeyCode.LeftArrow, PadButton.DpadLeft, PadButton.LeftStickLeft)) Adjust(-1);
-        else if (Pressed(input, KeyCode.RightArrow, PadButton.DpadRight, PadButton.LeftStickRight)) Adjust(1);
-        else if (Pressed(input, KeyCode.Return, PadButton.A) || input.GetPhysicalKeyDown(KeyCode.Space)
-                 || input.GetPhysicalKeyDown(KeyCode.KeypadEnter)) Activate(rows[focus], 1);
-        else HandlePointer(input);
     }
-
-    static bool Pressed(InputSnapshot input, KeyCode key, PadButton pad = PadButton.None, PadButton pad2 = PadButton.None) =>
-        input.GetPhysicalKeyDown(key) || (pad != PadButton.None && input.GetPadButtonDown(pad))
-        || (pad2 != PadButton.None && input.GetPadButtonDown(pad2));
 
     void HandlePointer(InputSnapshot input)
     {

@@ -26,6 +26,14 @@ public static class BrowserAddress
         return true;
     }
 
+    /// <summary>The parsed address when it may be opened; a refused one is logged as a warning and gives null.</summary>
+    public static Uri? Accept(string? address, Log log)
+    {
+        if (TryAccept(address, out var uri, out var reason)) return uri;
+        log.Warning($"browser: refused '{ForLog(address)}': {reason}");
+        return null;
+    }
+
     /// <summary>The address as it may go into a log line: printable characters only, at most 200 of them.</summary>
     public static string ForLog(string? address)
     {

@@ -10,12 +10,8 @@ public sealed class ScriptedBrowser(Log log) : ISystemBrowser
 
     public bool OpenUrl(string address)
     {
-        if (!BrowserAddress.TryAccept(address, out var uri, out var reason))
-        {
-            log.Warning($"browser: refused '{BrowserAddress.ForLog(address)}': {reason}");
-            return false;
-        }
-        opened.Add(uri!.AbsoluteUri);
+        if (BrowserAddress.Accept(address, log) is not { } uri) return false;
+        opened.Add(uri.AbsoluteUri);
         log.Info($"browser: would open {uri.AbsoluteUri}");
         return true;
     }

@@ -12,13 +12,9 @@ public sealed class SystemBrowser(Log log) : ISystemBrowser
 {
     public bool OpenUrl(string address)
     {
-        if (!BrowserAddress.TryAccept(address, out var uri, out var reason))
-        {
-            log.Warning($"browser: refused '{BrowserAddress.ForLog(address)}': {reason}");
-            return false;
-        }
+        if (BrowserAddress.Accept(address, log) is not { } uri) return false;
         var start = new ProcessStartInfo(Launcher()) { UseShellExecute = false };
-        start.ArgumentList.Add(uri!.AbsoluteUri);
+        start.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
             using var process = Process.Start(start);

@@ -6,7 +6,7 @@ public enum NavigationMove { None, Up, Down, Left, Right, Next, Previous, Submit
 /// <summary>
 /// Turns a frame's input into a navigation move: the arrow keys (or the pad's d-pad and stick)
 /// move the focus that way, Tab (Shift+Tab) to the next (previous) button in reading order, Enter
-/// or Space (pad A) presses the focused button and Escape (pad B) presses the canvas's cancel
+/// (either one) or Space (pad A) presses the focused button and Escape (pad B) presses the canvas's cancel
 /// button. Physical keys are read, so rebinding the flight keys leaves the menus as they are.
 /// </summary>
 public static class UINavigation
@@ -19,7 +19,8 @@ public static class UINavigation
         if (Pressed(input, KeyCode.DownArrow, PadButton.DpadDown, PadButton.LeftStickDown)) return NavigationMove.Down;
         if (Pressed(input, KeyCode.LeftArrow, PadButton.DpadLeft, PadButton.LeftStickLeft)) return NavigationMove.Left;
         if (Pressed(input, KeyCode.RightArrow, PadButton.DpadRight, PadButton.LeftStickRight)) return NavigationMove.Right;
-        if (Pressed(input, KeyCode.Return, PadButton.A, PadButton.A) || input.GetPhysicalKeyDown(KeyCode.Space)) return NavigationMove.Submit;
+        if (Pressed(input, KeyCode.Return, PadButton.A, PadButton.A) || input.GetPhysicalKeyDown(KeyCode.Space)
+            || input.GetPhysicalKeyDown(KeyCode.KeypadEnter)) return NavigationMove.Submit;
         if (Pressed(input, KeyCode.Escape, PadButton.B, PadButton.B)) return NavigationMove.Cancel;
         return NavigationMove.None;
     }

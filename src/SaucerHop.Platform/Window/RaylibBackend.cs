@@ -165,24 +165,20 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
     }
 
     /// <summary>Writes a sprite's icon as a PNG file (no window needed); false when it cannot be written.</summary>
-    public static unsafe bool SaveIcon(Sprite sprite, int size, string path)
+    public static bool SaveIcon(Sprite sprite, int size, string path)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         RaylibLog.Install();
-        var bytes = IconImage.Rgba(sprite, size);
-        fixed (byte* data = bytes)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Raylib.ExportImage(image, path);
-        }
+        return WithIconImage(sprite, size, image => Raylib.ExportImage(image, path));
     }
 
     /// <summary>Sets the window's icon from a sprite, centred on a square and scaled up without smoothing.</summary>
-    public unsafe void SetIcon(Sprite sprite, int size = IconImage.WindowIconSize)
+    public void SetIcon(Sprite sprite, int size = IconImage.WindowIconSize) =>
+        WithIconImage(sprite, size, image => { Raylib.SetWindowIcon(image); return true; });
+
+    /// <summary>Hands raylib a sprite's icon as an RGBA image of <paramref name="size"/> square, for the length of one call.</summary>
+    static unsafe bool WithIconImage(Sprite sprite, int size, Func<Raylib_cs.Image, bool> use)
     {
         var bytes = IconImage.Rgba(sprite, size);
         fixed (byte* data = bytes)
@@ -191,7 +187,7 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
             {
                 Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Raylib.SetWindowIcon(image);
+            return use(image);
         }
     }
 

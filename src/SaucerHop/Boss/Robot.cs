@@ -32,7 +32,9 @@ public sealed class Robot : Component
         var cam = mainCamera!.transform;
         if (shakeTimeRemaining > 0f)
         {
-            cam.position = originalPosition + Random.insideUnitSphere * shakeMagnitude;
+            // With screen shake turned off in the settings the camera stays put; the draw still happens, so the random sequence is the same.
+            var r = Random.insideUnitSphere;
+            cam.position = originalPosition + r * (host.settings.screenShake ? shakeMagnitude : 0f);
             shakeTimeRemaining -= Time.deltaTime;
         }
         else if (Vector3.DistanceSquared(cam.position, originalPosition) >= 1e-10f)

@@ -15,7 +15,7 @@ public partial class Nave
     float shownDeathsAd = float.NaN, shownAdThreshold = float.NaN;
     string adCounterText = "";
 
-    static string FormatNumber(float value) => value.ToString(CultureInfo.InvariantCulture);
+    string FormatNumber(float value) => host.Shared<HudTexts>().Number(value);
 
     /// <summary>Ad counter label: "AD: count / threshold". Runs before the ad threshold is tested.</summary>
     void UpdateAdCounter()
@@ -26,7 +26,7 @@ public partial class Nave
             {
                 shownDeathsAd = deathsAd;
                 shownAdThreshold = muertesParaUnAD;
-                adCounterText = "AD: " + FormatNumber(deathsAd) + " / " + FormatNumber(muertesParaUnAD);
+                adCounterText = host.Shared<HudTexts>().AdCounter(deathsAd, muertesParaUnAD);
             }
             textoDeADS.text = adCounterText;
         }
@@ -47,7 +47,7 @@ public partial class Nave
         {
             shownMinutes = minutes;
             shownSeconds = seconds;
-            clockText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            clockText = host.Shared<HudTexts>().Clock(minutes, seconds);
         }
         textoCronometro.text = clockText;
         tiempo = clockText;

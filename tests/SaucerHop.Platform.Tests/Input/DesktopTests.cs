@@ -63,6 +63,26 @@ public sealed class DesktopTests
         Assert.Equal(1, t.host.time.frameCount);
     }
 
+    /// <summary>The host menu reads the same navigation keys as the game's menus.</summary>
+    [Theory]
+    [InlineData("Tab", "settings.master", HostMenuPage.Settings)]
+    [InlineData("Tab Tab Shift+Tab", "settings.master", HostMenuPage.Settings)]
+    [InlineData("Shift+Tab", "menu.back", HostMenuPage.Settings)]
+    [InlineData("UpArrow UpArrow KeypadEnter", "controls.HopLeft", HostMenuPage.Controls)]
+    public void The_settings_page_moves_and_presses_with_the_menus_keys(string presses, string focused, HostMenuPage page)
+    {
+        var script = new Scripted();
+        using var t = TestHost.With(s => s.CreateObject("o"));
+        t.host.menu.OpenSettings();
+        foreach (var press in presses.Split(' '))
+        {
+            script.shift = press.StartsWith("Shift+", StringComparison.Ordinal);
+            script.key = Enum.Parse<KeyCode>(script.shift ? press[6..] : press);
+            t.host.Step(script);
+        }
+        Assert.Equal((focused, page), (t.host.menu.focusedRow, t.host.menu.page));
+    }
+
     [Fact]
     public void Volumes_step_in_tenths_between_0_and_1_and_the_language_cycles_as_the_menu_button_does()
     {
@@ -94,8 +114,10 @@ public sealed class DesktopTests
     sealed class Scripted : IInputSource
     {
         public KeyCode key;
+        public bool shift;
         public void Fill(InputSnapshot input, GameHost host)
         {
+            input.SetKey(KeyCode.LeftShift, held: shift, pressed: false, released: false);
             if (key != KeyCode.None) input.SetKey(key, held: true, pressed: true, released: false);
             key = KeyCode.None;
         }

@@ -64,6 +64,20 @@ public sealed class RobotTests : IDisposable
     }
 
     [Fact]
+    public void With_screen_shake_off_a_shake_runs_its_course_without_moving_the_camera()
+    {
+        host.settings.screenShake = false;
+        robot.TriggerCameraShake();
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(robot.shakeTimeRemaining > 0f);
+            host.Step();
+            Assert.Equal(Start, cam.position);
+        }
+        Assert.True(robot.shakeTimeRemaining <= 1e-4f);
+    }
+
+    [Fact]
     public void Without_a_shake_the_camera_is_held_where_it_started()
     {
         cam.position = new Vector3(10f, 0f, -10f);     // moved by another component

@@ -37,8 +37,12 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 2", "nivel2-golden.txt", true)]
     [InlineData("Nivel 3", "nivel3-complete.txt", false)]
     [InlineData("Nivel 3", "nivel3-golden.txt", true)]
+    [InlineData("Nivel 4", "nivel4-complete.txt", false)]
+    [InlineData("Nivel 4", "nivel4-golden.txt", true)]
     [InlineData("Nivel 5", "nivel5-complete.txt", false)]
     [InlineData("Nivel 5", "nivel5-golden.txt", true)]
+    [InlineData("Nivel 6", "nivel6-complete.txt", false)]
+    [InlineData("Nivel 6", "nivel6-golden.txt", true)]
     public void The_recorded_run_reaches_the_goal_without_a_crash_saves_the_level_and_the_next_scene_loads(string level, string scriptName, bool golden)
     {
         int n = int.Parse(level["Nivel ".Length..]);
@@ -85,14 +89,36 @@ public sealed class LevelPlayTests : IDisposable
         Assert.True(off < beaten && beaten < shown, $"lasers off {off}, robot beaten {beaten}, goal shown {shown}");
     }
 
+    [Fact]
+    public void In_level_4_the_chasers_trail_the_ship_until_its_first_crash_switches_them_off()
+    {
+        // The recorded run up to the first door, then no more hops: the ship falls and crashes.
+        var (script, _, _) = Script("nivel4-complete.txt");
+        var upToDoor = string.Join("\n", script.Split('\n').Where(l => l.Length > 0 && l[0] != '#' && int.Parse(l.Split(' ')[0]) <= 600));
+        var run = game.Simulate("Nivel 4", 900, upToDoor, "Nave/Nave.deaths,Nave.position,Perseguidor1.active,Perseguidor1.position,Perseguidor2.active");
+        int crash = run.Changes("Nave/Nave.deaths").Single(c => c.value == "1").frame;
+        var before = run.frames[crash - 1];
+        Assert.True(before.GetProperty("Perseguidor1.active").GetBoolean());
+        Assert.True(before.GetProperty("Perseguidor2.active").GetBoolean());
+        // The chaser from behind has closed in on the flying ship.
+        float gap = before.GetProperty("Nave.position")[0].GetSingle() - before.GetProperty("Perseguidor1.position")[0].GetSingle();
+        Assert.InRange(gap, 0f, 6f);
+        Assert.False(run.frames[crash].GetProperty("Perseguidor1.active").GetBoolean());
+        Assert.False(run.frames[crash].GetProperty("Perseguidor2.active").GetBoolean());
+        Assert.False(run.frames[900].GetProperty("Perseguidor1.active").GetBoolean());
+    }
+
     /// <summary>
     /// What every level wires: its number, the HUD and its skull, the connectivity check, the ad
     /// threshold, a golden ship and the goal, and no more checkpoints than the ship has slots for
     /// (a fourth one would light nothing and keep no respawn point).
     /// </summary>
     [Theory]
+    [InlineData("Nivel 1", 1)]
     [InlineData("Nivel 2", 2)]
     [InlineData("Nivel 3", 3)]
+    [InlineData("Nivel 4", 4)]
+    [InlineData("Nivel 5", 5)]
     public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
     {
         var host = game.Start(level);
@@ -118,7 +144,9 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 1", "nivel1-complete.txt")]
     [InlineData("Nivel 2", "nivel2-complete.txt")]
     [InlineData("Nivel 3", "nivel3-complete.txt")]
+    [InlineData("Nivel 4", "nivel4-complete.txt")]
     [InlineData("Nivel 5", "nivel5-complete.txt")]
+    [InlineData("Nivel 6", "nivel6-complete.txt")]
     public void Random_play_on_the_level_logs_no_warning_and_no_error(string level, string scriptName)
     {
         int frames = Reliability.Reliability.Count(quick: 60 * 60, full: 10 * 60 * 60);

@@ -116,7 +116,7 @@ public sealed class Nivel1PlayTests : IDisposable
         Assert.False(atGoal.GetProperty("Nave/Nave.inputActivo").GetBoolean());
         var time = atGoal.GetProperty("Nave/Nave.tiempo").GetString();
         Assert.NotEqual("00:00", time);
-        // No crash while the scene waits for the menu: the pad behind the robot is safe to land on.
+        // No crash while the scene waits for the menu: the pad under the goal is safe to land on.
         Assert.Equal(0, run[run.loads[1].frame - 1].GetProperty("Nave/Nave.deaths").GetSingle());
 
         var save = Save();

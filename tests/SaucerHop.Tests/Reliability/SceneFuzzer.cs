@@ -29,8 +29,12 @@ public sealed class SceneFuzzer
             + string.Concat(crashes.Concat(runtimeFailures).Concat(linesOutside).Take(10).Select(f => $"\n  seed {f.seed} {f.kind}: {f.detail}\n    after: {string.Join("; ", f.mutations)}"));
     }
 
-    /// <summary>Errors the game logs on purpose: an interstitial asked for before one has loaded (a scene with a low crash count per ad does that).</summary>
-    static readonly HashSet<string> Expected = ["Interstitial ad is not ready yet."];
+    /// <summary>
+    /// Errors the game logs on purpose, by how they start: the interstitial ad asked for before
+    /// one has loaded, or while another is showing (a scene with a low crash count per ad asks
+    /// often).
+    /// </summary>
+    static readonly string[] Expected = ["Interstitial ad is not ready yet.", "Interstitial ad failed to open: "];
 
     static readonly string[] Values =
     [
@@ -137,7 +141,7 @@ public sealed class SceneFuzzer
             return;
         }
         foreach (var entry in host.log.Entries)
-            if (entry.level == LogLevel.Error && !Expected.Contains(entry.message))
+            if (entry.level == LogLevel.Error && !Expected.Any(e => entry.message.StartsWith(e, StringComparison.Ordinal)))
             {
                 report.runtimeFailures.Add(new Finding(seed, $"'{scene}' frame {entry.frame}", entry.message, mutations));
                 return;
