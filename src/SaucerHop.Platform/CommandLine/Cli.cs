@@ -21,9 +21,8 @@ public static class Cli
           SaucerHop simulate [--scene NAME] [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
                              [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
               run headless (from the intro scene unless --scene is given) for N frames (600) of S seconds
-              (1/60, at most 1) and print JSON lines: the watched
-              values every K-th frame and at the last (without --watch or --every only the last),
-              log messages and scene loads
+              (1/60, at most 1) and print JSON lines: the watched values every K-th frame and at the last
+              (without --watch or --every only the last), log messages and scene loads
           SaucerHop screenshot [--scene NAME] --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
               render the scene (the intro unless --scene is given) after N frames into a PNG
           SaucerHop validate [DIR]
@@ -52,7 +51,9 @@ public static class Cli
             if (args.Length == 0) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
             switch (args[0])
             {
+                // Asking for help after a command ("simulate --help") is asking for help too.
                 case "-h" or "--help" or "help":
+                case "simulate" or "screenshot" or "validate" or "icon" when args.Skip(1).Any(a => a is "-h" or "--help"):
                     stdout.WriteLine(Usage);
                     return Ok;
                 case "--version" when args.Length == 1:

@@ -27,7 +27,7 @@ public class CliTests
 
     [Theory]
     [InlineData("fly")]
-    [InlineData("simulate")]                                       // no scene
+    [InlineData("simulate")]                                       // no scene given, and none to start with
     [InlineData("simulate --scene Nowhere")]
     [InlineData("simulate --scene Start --frames")]
     [InlineData("simulate --scene Start --frames 0")]
@@ -78,6 +78,18 @@ public class CliTests
         Assert.Equal(Cli.UsageError, r.code);
         Assert.StartsWith("SaucerHop: " + (message.StartsWith("--") ? message : ""), r.stderr);
         Assert.Contains(message, r.stderr);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("simulate --help")]
+    [InlineData("screenshot --scene Start -h")]
+    [InlineData("validate --help")]
+    public void Help_after_a_command_prints_the_usage_and_exits_0(string args)
+    {
+        var r = Run(A(args));
+        Assert.Equal((Cli.Ok, ""), (r.code, r.stderr));
+        Assert.StartsWith("usage:", r.stdout);
     }
 
     [Fact]

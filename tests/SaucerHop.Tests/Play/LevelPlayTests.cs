@@ -119,6 +119,7 @@ public sealed class LevelPlayTests : IDisposable
     [InlineData("Nivel 3", 3)]
     [InlineData("Nivel 4", 4)]
     [InlineData("Nivel 5", 5)]
+    [InlineData("Nivel 6", 6)]
     public void The_level_wires_its_number_hud_gate_ads_golden_ship_goal_and_at_most_three_checkpoints(string level, int n)
     {
         var host = game.Start(level);

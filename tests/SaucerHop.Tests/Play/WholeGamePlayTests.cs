@@ -83,6 +83,7 @@ public sealed class WholeGamePlayTests : IDisposable
             menus = player.loads.Count(l => l.scene == "Menu");
             if (menus == levels.Count + 1 && host.stepCount - player.loads[^1].frame > 10) break;
         }
+        Reliability.Reliability.Report($"whole game: levels {string.Join(", ", levels)}, {host.stepCount} frames, scenes {string.Join(", ", player.loads.Select(l => l.scene))}");
         Assert.Empty(problems);
 
         var expected = new List<string> { "Inicio", "PantallaDeCarga", "Menu" };
@@ -123,10 +124,12 @@ public sealed class WholeGamePlayTests : IDisposable
         Assert.Equal($"{levels.Count}/5", menu.textoNivelBloqueadoNaves!.text);
 
         // The achievements: five golden ships; level 5 with no deaths at all; the five levels in seven minutes.
+        // The recorded runs are clean runs of a good player, so once all five levels are in they earn all three.
         bool all = levels.Count == Levels;
+        if (all) Assert.True(seconds <= 7 * 60, $"the five levels took {seconds} s");
+        Assert.Equal(all, menu.logro1Completado);
         Assert.Equal(all, menu.logro2Completado);
         Assert.Equal(all, menu.logro3Completado);
-        Assert.Equal(all && seconds <= 7 * 60, menu.logro1Completado);
-        Assert.Equal(all && seconds <= 7 * 60 && menu.logro2Completado && menu.logro3Completado, menu.ufo!.sprite == menu.ufoDorado);
+        Assert.Equal(all, menu.ufo!.sprite == menu.ufoDorado);
     }
 }

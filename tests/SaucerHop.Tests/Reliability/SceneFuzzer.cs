@@ -9,9 +9,10 @@ namespace SaucerHop.Tests.Reliability;
 /// <summary>
 /// Seeded fuzzing of content files: each case copies the shipped content, damages one to three
 /// files (characters, lines, blocks, keys, values, tags, names, nesting, aliases,
-/// self-including templates, grown tile maps, truncation), validates the folder and, when it validates clean, loads and
-/// plays the affected scenes for a few seconds with taps. A crash is an exception out of the
-/// checks or the frame loop; a run-time failure is an error logged after a clean validate.
+/// self-including templates, grown tile maps, truncation, a folder in a file's place), validates
+/// the folder and, when it validates clean, loads and plays the affected scenes for a few seconds
+/// with taps. A crash is an exception out of the checks or the frame loop; a run-time failure is
+/// an error logged after a clean validate.
 /// </summary>
 public sealed class SceneFuzzer
 {
@@ -85,6 +86,17 @@ public sealed class SceneFuzzer
                 _ => Pick(random, files),
             };
             var path = Path.Combine(folder.path, file);
+            if (!File.Exists(path)) continue; // replaced by a folder already
+            // Something that is not a file where a file should be (not a scene: a missing scene is
+            // a scene the game cannot reach, which the play-through tests cover).
+            if (!file.StartsWith("scenes/") && random.Next(40) == 0)
+            {
+                File.Delete(path);
+                Directory.CreateDirectory(path);
+                mutations.Add($"{file}: replaced by a folder");
+                touched.Add(file);
+                continue;
+            }
             var text = File.ReadAllText(path);
             var (mutated, what) = Mutate(random, file, text);
             File.WriteAllText(path, mutated);
