@@ -473,6 +473,13 @@ public sealed class FileWriter : IDisposable
     {
         try
         {
+            // A log deleted under the game (or with its whole folder) would swallow every line
+            // into the removed file: start a new one where it was.
+            if (a.stream != null && !File.Exists(a.path))
+            {
+                try { a.stream.Dispose(); } catch (IOException) { }
+                a.stream = null;
+            }
             if (a.stream == null)
             {
                 if (RegularFile.Kind(a.path) is PathKind.Directory or PathKind.Other)
