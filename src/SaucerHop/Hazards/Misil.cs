@@ -50,26 +50,16 @@ public sealed class Misil : Component
         switch (other.tag)
         {
             case Names.Tags.Secreto:
-                Instantiate(sonidoCollision!, transform.position, transform.rotation);
-                Instantiate(sonidoSecrect!, transform.position, transform.rotation);
-                Instantiate(particulasCollision!, transform.position, transform.rotation);
-                Instantiate(particulasCollision!, other.transform.position, other.transform.rotation);
-                other.SetActive(false);
-                Destroy(sceneObject);
+                MissileImpact.BreakSecret(this, other, sonidoCollision!, sonidoSecrect!, particulasCollision!);
                 break;
             case Names.Tags.Grieta:
-                Instantiate(sonidoCollision!, transform.position, transform.rotation);
-                Instantiate(particulasCollision!, transform.position, transform.rotation);
-                other.SetActive(false);
-                Destroy(sceneObject);
+                MissileImpact.BreakCrack(this, other, sonidoCollision!, particulasCollision!);
                 break;
             case Names.Tags.Suelo:
             case Names.Tags.SueloCheckpoint:
             case Names.Tags.Cabeza:
             case Names.Tags.BullMisil:
-                Instantiate(sonidoCollision!, transform.position, transform.rotation);
-                Instantiate(particulasCollision!, transform.position, transform.rotation);
-                Destroy(sceneObject);
+                MissileImpact.Explode(this, sonidoCollision!, particulasCollision!);
                 break;
             case Names.Tags.Player:
                 if (puedeTocarCollisionMisil)

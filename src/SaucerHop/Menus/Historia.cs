@@ -25,8 +25,8 @@ public sealed class Historia : Component
     /// <summary>The typing sound, played while a text is typed; optional.</summary>
     public AudioSource? audioSourceTeclas;
 
-    /// <summary>Seconds between two typed letters.</summary>
-    const float EsperaLetra = 0.05f;
+    /// <summary>The wait between two typed letters, 0.05 s; made once, as the typewriter asks for it at every letter.</summary>
+    static readonly WaitForSeconds EsperaLetra = new(0.05f);
     /// <summary>"Historia1": seconds of story before the transition closes, and of the transition before level 1.</summary>
     const float EsperaHistoria1 = 8f, EsperaTransicion = 2f;
     /// <summary>"Historia2": seconds from the call to the menu.</summary>
@@ -55,7 +55,7 @@ public sealed class Historia : Component
         foreach (char letra in textoCompleto)
         {
             textoNarrador.text += letra;
-            yield return new WaitForSeconds(EsperaLetra);
+            yield return EsperaLetra;
         }
         if (audioSourceTeclas != null) audioSourceTeclas.Stop();
     }

@@ -14,10 +14,14 @@ public sealed class Nivel5PlayTests : IDisposable
     const string Level = "Nivel 5";
     const string Boss = "Jefe/Animator.state";
 
+    /// <summary>A script's event lines, comments left out.</summary>
+    static IEnumerable<string> Events(string name) => File.ReadAllLines(ShippedGame.ScriptPath(name))
+        .Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#');
+
+    static int FrameOf(string line) => int.Parse(line.Split(' ')[0]);
+
     /// <summary>A script's events up to and including <paramref name="lastFrame"/>.</summary>
-    static string UpTo(string name, int lastFrame) => string.Join("\n", File.ReadAllLines(ShippedGame.ScriptPath(name))
-        .Select(l => l.Trim())
-        .Where(l => l.Length > 0 && l[0] != '#' && int.Parse(l.Split(' ')[0]) <= lastFrame));
+    static string UpTo(string name, int lastFrame) => string.Join("\n", Events(name).Where(l => FrameOf(l) <= lastFrame));
 
     /// <summary>The boss's states in order, without the rest loops that its rest states hand over to.</summary>
     static List<(int frame, string? value)> BossStates(SimulatedRun run) =>
@@ -65,8 +69,7 @@ public sealed class Nivel5PlayTests : IDisposable
         // The play-through up to the last gate, then no hops: the ship drops onto the room's floor.
         var probe = game.Simulate(Level, 2700, UpTo("nivel5-complete.txt", 2700), Boss);
         int round = BossStates(probe).Single(c => c.value == "Nivel 5 Segunda Ronda").frame;
-        int stop = File.ReadAllLines(ShippedGame.ScriptPath("nivel5-complete.txt")).Select(l => l.Trim())
-            .Where(l => l.Length > 0 && l[0] != '#').Select(l => int.Parse(l.Split(' ')[0])).Last(f => f <= round);
+        int stop = Events("nivel5-complete.txt").Select(FrameOf).Last(f => f <= round);
 
         var script = UpTo("nivel5-complete.txt", stop);
         var first = game.Simulate(Level, round + 400, script, $"{Boss},Nave.position,Nave/Nave.deaths,Nave/Nave.seguirContando,Nave/Nave.tiempoTranscurrido");
@@ -96,9 +99,7 @@ public sealed class Nivel5PlayTests : IDisposable
         Assert.InRange(Pos(f).x, 20.9f, 21.2f); // the field starts at x 21.5, the ship is 0.8 wide
         Assert.Equal((-2f, -5f, true), (f.GetProperty("Nave/Rigidbody2D.gravityScale").GetSingle(), f.GetProperty("Nave/Nave.jumpForce").GetSingle(), f.GetProperty("Nave/SpriteRenderer.flipY").GetBoolean()));
         // A hop in the field pushes the ship down.
-        var hops = File.ReadAllLines(ShippedGame.ScriptPath("nivel5-complete.txt")).Select(l => l.Trim())
-            .Where(l => l.Length > 0 && l[0] != '#').Select(l => int.Parse(l.Split(' ')[0]));
-        int hop = hops.First(h => h > inside);
+        int hop = Events("nivel5-complete.txt").Select(FrameOf).First(h => h > inside);
         Assert.Equal(-5f, run.frames[hop].GetProperty("Nave/Rigidbody2D.velocity")[1].GetSingle());
 
         int crash = First(run, "Nave/Nave.deaths", v => v.GetSingle() > 0);
