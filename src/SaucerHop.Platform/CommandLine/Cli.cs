@@ -21,16 +21,15 @@ public static class Cli
           SaucerHop simulate [--scene NAME] [--frames N] [--dt S] [--input FILE|-] [--watch LIST] [--every K]
                              [--data-dir DIR] [--seed N] [--offline] [--screen WxH] [--ads ok|fail-load|fail-show]
               run headless (from the intro scene unless --scene is given) for N frames (600) of S seconds
-              (1/60, at most 1) and print JSON lines: the watched
-              values every K-th frame and at the last (without --watch or --every only the last),
-              log messages and scene loads
+              (1/60, at most 1) and print JSON lines: the watched values every K-th frame and at the last
+              (without --watch or --every only the last), log messages and scene loads
           SaucerHop screenshot [--scene NAME] --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--screen WxH]
               render the scene (the intro unless --scene is given) after N frames into a PNG
           SaucerHop validate [DIR]
               check every scene (with all it uses) and every other file of the content folder DIR
               (default: the game's own)
           SaucerHop icon --out FILE.png [--size N]
-              write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
+              write the game's icon (the ship, N by N pixels, 16 to 1024, default 256) as a PNG, for desktop packages
           SaucerHop --version
               print the version
         --scene takes a scene name of the content folder, not a path; --data-dir must be a folder or
@@ -52,7 +51,9 @@ public static class Cli
             if (args.Length == 0) return Window(new Options(args, 0, WindowValued, WindowFlags), env, stderr);
             switch (args[0])
             {
+                // Asking for help after a command ("simulate --help") is asking for help too.
                 case "-h" or "--help" or "help":
+                case "simulate" or "screenshot" or "validate" or "icon" when args.Skip(1).Any(a => a is "-h" or "--help"):
                     stdout.WriteLine(Usage);
                     return Ok;
                 case "--version" when args.Length == 1:
@@ -169,7 +170,7 @@ public static class Cli
     static int IconCommand(Options o, CliEnvironment env, TextWriter stderr)
     {
         var outPath = o.Required("--out");
-        int size = o.Int("--size", 256, min: 16);
+        int size = o.Int("--size", 256, min: 16, max: MaxIconSize);
         var sprite = Icon(env, new ContentLibrary(env.contentRoot, env.componentAssemblies))
                      ?? throw new UsageException("the content has no icon sprite");
         if (!RaylibBackend.SaveIcon(sprite, size, Path.GetFullPath(outPath)))
@@ -310,6 +311,9 @@ public static class Cli
     /// <summary>An argument as it is echoed in a message: at most 80 characters.</summary>
     static string Shown(string arg) => arg.Length <= 80 ? arg : arg[..77] + "...";
 
+    /// <summary>The largest icon <c>icon --size</c> writes: the biggest size desktops ask for.</summary>
+    public const int MaxIconSize = 1024;
+
     /// <summary>
     /// --data-dir, checked before the game starts: an existing folder, or one that can be made
     /// (and is made), within the system's limits on names. A file, a device, a path below a file
@@ -420,13 +424,16 @@ public static class Cli
         public string Required(string name) =>
             Get(name) is { Length: > 0 } v ? v : throw new UsageException($"{name} is required");
 
-        public int Int(string name, int fallback, int min)
+        public int Int(string name, int fallback, int min, int max = int.MaxValue)
         {
             var v = Get(name);
             if (v == null) return fallback;
-            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-                throw new UsageException(min > 0 ? $"{name}: '{v}' is not a whole number of at least {min}" : $"{name}: '{v}' is not a whole number");
-            return n;
+            bool parsed = long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n);
+            if (parsed && n >= min && n <= max) return (int)n;
+            // Digits past the top of the range say so; anything else says what is expected.
+            if (v.Length > 0 && v.All(char.IsAsciiDigit) && (!parsed || n > max))
+                throw new UsageException($"{name}: '{Shown(v)}' is larger than {max}");
+            throw new UsageException(min > 0 ? $"{name}: '{Shown(v)}' is not a whole number of at least {min}" : $"{name}: '{Shown(v)}' is not a whole number");
         }
 
         public float Seconds(string name, float fallback, float max)

@@ -170,15 +170,22 @@ public sealed class Scene
     /// <summary>A kept copy of the template, reset to how it was built and back in the scene; null when none is kept.</summary>
     SceneObject? TakeSpare(Template template)
     {
-        if (!spares.TryGetValue(template, out var kept) || kept.Count == 0) return null;
-        var o = kept.Pop();
-        var p = o.pristine!;
+        if (!spares.TryGetValue(template, out var kept)) return null;
+        SceneObject o;
+        // A kept copy given a delayed removal since (through an old reference) is not used again.
+        do
+        {
+            if (kept.Count == 0) return null;
+            o = kept.Pop();
+        } while (o.pristine == null);
+        var p = o.pristine;
         o.IsDestroyed = false;
         o.IsPendingDestroy = false;
         o.name = p.name;
         o.tag = p.tag;
         o.layer = p.layer;
         o.templateName = p.templateName;
+        o.survivesSceneLoad = false;
         o.SetActiveSilently(p.active);
         o.transform.localScale = p.scale;
         objects.Add(o);

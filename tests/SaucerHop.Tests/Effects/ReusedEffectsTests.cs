@@ -68,6 +68,16 @@ public sealed class ReusedEffectsTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
+        // A copy with a delayed removal still to come is not kept: the removal must not reach a later copy.
+        var gone = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        room.scene.Destroy(gone, 0.6f);
+        room.StepSeconds(0.4f);
+        Assert.False(gone);
+        var next = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(gone, next);
+        room.StepSeconds(0.25f);
+        Assert.True(next, "the new copy lives its own 0.3 s");
+
         var a = room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity);
         room.StepSeconds(1.5f);
         Assert.False(a);
