@@ -122,7 +122,7 @@ internal sealed class YamlChecks
         {
             var key = Scalar(entry.Key);
             if (key == null || Array.IndexOf(known, key) < 0)
-                Error(entry.Key, $"unknown key '{key}' in {what} (known: {string.Join(", ", known)})");
+                Error(entry.Key, $"unknown key '{key}' in {what}{Suggest.DidYouMean(key ?? "", known)} (known: {string.Join(", ", known)})");
         }
     }
 

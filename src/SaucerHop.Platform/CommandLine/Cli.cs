@@ -29,7 +29,7 @@ public static class Cli
               check every scene (with all it uses) and every other file of the content folder DIR
               (default: the game's own)
           SaucerHop icon --out FILE.png [--size N]
-              write the game's icon (the ship, N by N pixels, default 256) as a PNG, for desktop packages
+              write the game's icon (the ship, N by N pixels, 16 to 1024, default 256) as a PNG, for desktop packages
           SaucerHop --version
               print the version
         --scene takes a scene name of the content folder, not a path; --data-dir must be a folder or
@@ -170,7 +170,7 @@ public static class Cli
     static int IconCommand(Options o, CliEnvironment env, TextWriter stderr)
     {
         var outPath = o.Required("--out");
-        int size = o.Int("--size", 256, min: 16);
+        int size = o.Int("--size", 256, min: 16, max: MaxIconSize);
         var sprite = Icon(env, new ContentLibrary(env.contentRoot, env.componentAssemblies))
                      ?? throw new UsageException("the content has no icon sprite");
         if (!RaylibBackend.SaveIcon(sprite, size, Path.GetFullPath(outPath)))
@@ -311,6 +311,9 @@ public static class Cli
     /// <summary>An argument as it is echoed in a message: at most 80 characters.</summary>
     static string Shown(string arg) => arg.Length <= 80 ? arg : arg[..77] + "...";
 
+    /// <summary>The largest icon <c>icon --size</c> writes: the biggest size desktops ask for.</summary>
+    public const int MaxIconSize = 1024;
+
     /// <summary>
     /// --data-dir, checked before the game starts: an existing folder, or one that can be made
     /// (and is made), within the system's limits on names. A file, a device, a path below a file
@@ -421,13 +424,16 @@ public static class Cli
         public string Required(string name) =>
             Get(name) is { Length: > 0 } v ? v : throw new UsageException($"{name} is required");
 
-        public int Int(string name, int fallback, int min)
+        public int Int(string name, int fallback, int min, int max = int.MaxValue)
         {
             var v = Get(name);
             if (v == null) return fallback;
-            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-                throw new UsageException(min > 0 ? $"{name}: '{v}' is not a whole number of at least {min}" : $"{name}: '{v}' is not a whole number");
-            return n;
+            bool parsed = long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n);
+            if (parsed && n >= min && n <= max) return (int)n;
+            // Digits past the top of the range say so; anything else says what is expected.
+            if (v.Length > 0 && v.All(char.IsAsciiDigit) && (!parsed || n > max))
+                throw new UsageException($"{name}: '{Shown(v)}' is larger than {max}");
+            throw new UsageException(min > 0 ? $"{name}: '{Shown(v)}' is not a whole number of at least {min}" : $"{name}: '{Shown(v)}' is not a whole number");
         }
 
         public float Seconds(string name, float fallback, float max)

@@ -15,6 +15,13 @@ public sealed class InputRecorder : IInputSource, IDisposable
     // Keys with a script name, in the order their events are written.
     static readonly KeyCode[] Keys = Enumerable.Range(1, InputSnapshot.KeyCount - 1)
         .Select(k => (KeyCode)k).Where(k => InputScript.KeyName(k) != null).ToArray();
+    // The event lines of every key and pad button, made once: each frame looks at all of them.
+    static readonly string[] KeyDown = Lines(InputSnapshot.KeyCount, k => "key-down " + InputScript.KeyName((KeyCode)k));
+    static readonly string[] KeyUp = Lines(InputSnapshot.KeyCount, k => "key-up " + InputScript.KeyName((KeyCode)k));
+    static readonly string[] PadDown = Lines(InputSnapshot.PadButtonCount, b => $"pad down {(PadButton)b}");
+    static readonly string[] PadUp = Lines(InputSnapshot.PadButtonCount, b => $"pad up {(PadButton)b}");
+
+    static string[] Lines(int count, Func<int, string> line) => Enumerable.Range(0, count).Select(line).ToArray();
 
     readonly IInputSource inner;
     readonly TextWriter output;
@@ -102,17 +109,18 @@ public sealed class InputRecorder : IInputSource, IDisposable
         var at = input.mousePosition;
         if (at != mousePoint) Line(frame, "mouse-move " + Point(at, screen));
         mousePoint = at;
-        mouseHeld = Button(frame, mouseHeld, input.mouseHeld, input.mousePressed, input.mouseReleased,
-            "mouse-down " + Point(at, screen), "mouse-up");
+        // The down line holds the position: it is made only in a frame that changes the button.
+        if (input.mousePressed || input.mouseReleased || input.mouseHeld != mouseHeld)
+            mouseHeld = Button(frame, mouseHeld, input.mouseHeld, input.mousePressed, input.mouseReleased,
+                "mouse-down " + Point(at, screen), "mouse-up");
     }
 
     void RecordKey(int frame, KeyCode key, InputSnapshot input)
     {
         int k = (int)key;
-        var name = InputScript.KeyName(key);
         // Physical keys: the replay passes them through the same bindings (from the same preferences).
         keyHeld[k] = Button(frame, keyHeld[k], input.GetPhysicalKey(key), input.GetPhysicalKeyDown(key), input.GetPhysicalKeyUp(key),
-            "key-down " + name, "key-up " + name);
+            KeyDown[k], KeyUp[k]);
     }
 
     void RecordPad(int frame, InputSnapshot input)
@@ -129,7 +137,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
         {
             var button = (PadButton)b;
             padHeld[b] = Button(frame, padHeld[b], input.GetPadButton(button), input.GetPadButtonDown(button), input.GetPadButtonUp(button),
-                $"pad down {button}", $"pad up {button}");
+                PadDown[b], PadUp[b]);
         }
         if (input.padStick != padStick)
         {

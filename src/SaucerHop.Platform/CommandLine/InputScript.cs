@@ -361,7 +361,10 @@ public sealed class InputScript : IInputSource
                 case Kind.Click:
                 {
                     var button = WatchTypes.ObjectAt(host.scene, e.name!)?.GetComponent<Button>();
+                    // A click that reaches nothing says so: a script that misses its button would
+                    // otherwise play on as if it had pressed it.
                     if (button != null) button.Click();
+                    else host.log.Warning($"scripted click: no button '{e.name}' in scene '{host.scene.name}'");
                     break;
                 }
                 case Kind.Call: Call(e, host); break;
@@ -409,7 +412,12 @@ public sealed class InputScript : IInputSource
         if (!e.method!.IsStatic)
         {
             var c = e.name == null ? WatchTypes.FirstInScene(host.scene, e.type!) : WatchTypes.OnObject(host.scene, e.name, e.type!);
-            if (c == null) return;
+            if (c == null)
+            {
+                var on = e.name == null ? "" : $" on '{e.name}'";
+                host.log.Warning($"scripted call {e.type!.Name}.{e.method.Name}: no {e.type.Name}{on} in scene '{host.scene.name}'");
+                return;
+            }
             target = c;
         }
         try { e.method.Invoke(target, e.args); }

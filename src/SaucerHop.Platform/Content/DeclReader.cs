@@ -77,7 +77,7 @@ internal static class DeclReader
         foreach (var (k, v) in map.Children)
         {
             var key = Key(k);
-            if (!allowed.Contains(key)) { ctx.Error(k, $"unknown key '{key}'"); continue; }
+            if (!allowed.Contains(key)) { ctx.Error(k, $"unknown key '{key}'{Suggest.DidYouMean(key, allowed)}"); continue; }
             switch (key)
             {
                 case "name": o.name = Text(v, ctx, "name"); break;

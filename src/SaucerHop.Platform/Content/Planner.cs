@@ -190,7 +190,8 @@ internal sealed class Planner
         if (decl.parentPath != null) Reparent(node, decl, scope);
         Apply(node, decl, scope);
         foreach (var child in decl.children) Expand(child, node, scope);
-        foreach (var ov in decl.overrides)
+        // Without its template (already reported) an object has no children to override.
+        foreach (var ov in decl.template != null ? decl.overrides : [])
         {
             var found = ov.path == "." ? new List<PlanNode> { node }
                 : PathLookup.Find(node.children, ov.path, n => n.name, n => n.children, Array.Empty<PlanNode>);

@@ -96,24 +96,25 @@ public sealed class FileWriter : IDisposable
             foreach (var t in order)
             {
                 while (t.busy && !(t.failure != null && t.attempts > t.flushMark && !t.writing))
-                {
-                    var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || !WriterRuns) break;
-                    Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
-                }
+                    if (!WaitForWriter(deadline)) break;
                 if (t.busy) allWritten = false;
             }
             // Log lines are waited for only while their file works: a failing log never holds the game up.
             foreach (var a in appenders)
                 while (a.busy && a.failure == null)
-                {
-                    var left = deadline - Stopwatch.GetTimestamp();
-                    if (left <= 0 || !WriterRuns) break;
-                    Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
-                }
+                    if (!WaitForWriter(deadline)) break;
         }
         Poll();
         return allWritten;
+    }
+
+    /// <summary>Waits (under the lock) for the writer thread's next change; false once <paramref name="deadline"/> has passed or no writer runs.</summary>
+    bool WaitForWriter(long deadline)
+    {
+        var left = deadline - Stopwatch.GetTimestamp();
+        if (left <= 0 || !WriterRuns) return false;
+        Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+        return true;
     }
 
     /// <summary>Whether a writer thread runs that can still take pending work (not before the first write, nor after disposal).</summary>
@@ -238,7 +239,9 @@ public sealed class FileWriter : IDisposable
             if (backupFailure != null && !backupFailureLogged)
             {
                 backupFailureLogged = true;
-                owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}); the file itself is still written");
+                // "Still written" only while the record itself is: on a disk that refuses both, the error above says it all.
+                var after = failure == null ? "; the file itself is still written" : "";
+                owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}){after}");
             }
             else if (backupFailure == null) backupFailureLogged = false;
         }
@@ -403,12 +406,8 @@ public sealed class FileWriter : IDisposable
                 bool wasFailing = t.failure != null, backupWasFailing = t.backupFailure != null;
                 t.failure = problem;
                 if (backup) t.backupFailure = backupProblem;
-                t.nextTry = Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
-                if (wasFailing != (problem != null) || backupWasFailing != (t.backupFailure != null))
-                {
-                    changed.Add(t);
-                    changedCount = changed.Count;
-                }
+                t.nextTry = RetryAt();
+                if (wasFailing != (problem != null) || backupWasFailing != (t.backupFailure != null)) Changed(t);
                 Monitor.PulseAll(gate);
             }
         }
@@ -456,13 +455,19 @@ public sealed class FileWriter : IDisposable
         a.attempts++;
         bool wasFailing = a.failure != null;
         a.failure = problem;
-        a.nextTry = Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
-        if (wasFailing != (problem != null))
-        {
-            changed.Add(a);
-            changedCount = changed.Count;
-        }
+        a.nextTry = RetryAt();
+        if (wasFailing != (problem != null)) Changed(a);
         Monitor.PulseAll(gate);
+    }
+
+    /// <summary>When a write that failed now may be tried again.</summary>
+    static long RetryAt() => Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
+
+    /// <summary>Queues a change of failure state for the game thread's next <see cref="Poll"/>; under the lock.</summary>
+    void Changed(IReported r)
+    {
+        changed.Add(r);
+        changedCount = changed.Count;
     }
 
     /// <summary>Appends the in-flight lines, opening the file when needed; returns null when it worked. A failed chunk is dropped. Never throws.</summary>
@@ -470,6 +475,13 @@ public sealed class FileWriter : IDisposable
     {
         try
         {
+            // A log deleted under the game (or with its whole folder) would swallow every line
+            // into the removed file: start a new one where it was.
+            if (a.stream != null && !File.Exists(a.path))
+            {
+                try { a.stream.Dispose(); } catch (IOException) { }
+                a.stream = null;
+            }
             if (a.stream == null)
             {
                 if (RegularFile.Kind(a.path) is PathKind.Directory or PathKind.Other)

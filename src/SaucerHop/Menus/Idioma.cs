@@ -9,7 +9,8 @@ namespace SaucerHop;
 /// </summary>
 public static class Idioma
 {
-    public const string Clave = "IdiomaSeleccionado";
+    /// <summary>The same preference as the host's language setting, so both always read one value.</summary>
+    public const string Clave = HostSettings.LanguageKey;
     public const string Espanol = "Español", Ingles = "Inglés", Italiano = "Italiano", Portugues = "Portugués";
 
     /// <summary>The stored language value, "Inglés" when the key is absent.</summary>

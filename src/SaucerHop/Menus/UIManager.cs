@@ -88,11 +88,9 @@ public sealed partial class UIManager : Component
         tiempoTotal = "00:00";
 
         var d = controladorDatosJuegoScript!.datos;
-        ConfigurarNivel(0, d.nivelCompletado1, d.deaths1, d.cronometro1, d.naveRecogida1);
-        ConfigurarNivel(1, d.nivelCompletado2, d.deaths2, d.cronometro2, d.naveRecogida2);
-        ConfigurarNivel(2, d.nivelCompletado3, d.deaths3, d.cronometro3, d.naveRecogida3);
-        ConfigurarNivel(3, d.nivelCompletado4, d.deaths4, d.cronometro4, d.naveRecogida4);
-        ConfigurarNivel(4, d.nivelCompletado5, d.deaths5, d.cronometro5, d.naveRecogida5);
+        for (int slot = 0; slot < NavesParaLogro; slot++)
+            ConfigurarNivel(slot, CamposDatos.NivelCompletado(d, slot), CamposDatos.Deaths(d, slot),
+                CamposDatos.Cronometro(d, slot), CamposDatos.NaveRecogida(d, slot));
 
         textoNivelBloqueadoNaves!.text = d.navesRecolectadas.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/5";
 

@@ -55,6 +55,8 @@ public class CliTests
     [InlineData("--scene")]
     [InlineData("--scene Nowhere")]
     [InlineData("--volume 3")]
+    [InlineData("icon --out a.png --size 8")]
+    [InlineData("icon --out a.png --size 100000")]                // would need gigabytes of pixels
     public void Bad_arguments_print_the_problem_and_usage_and_exit_2(string args)
     {
         var r = Run(A(args));
@@ -62,6 +64,20 @@ public class CliTests
         Assert.StartsWith("SaucerHop: ", r.stderr);
         Assert.Contains("usage:", r.stderr);
         Assert.Equal("", r.stdout);
+    }
+
+    [Theory]
+    [InlineData("--frames 99999999999", "--frames: '99999999999' is larger than 2147483647")]
+    [InlineData("--frames 123456789012345678901234567890", "is larger than 2147483647")]
+    [InlineData("--every 3000000000", "--every: '3000000000' is larger than 2147483647")]
+    [InlineData("--frames -5", "--frames: '-5' is not a whole number of at least 1")]
+    [InlineData("--frames 1e3", "--frames: '1e3' is not a whole number of at least 1")]
+    public void A_whole_number_out_of_range_says_which_end_it_passed(string option, string message)
+    {
+        var r = Run(A("simulate --scene Start " + option));
+        Assert.Equal(Cli.UsageError, r.code);
+        Assert.StartsWith("SaucerHop: " + (message.StartsWith("--") ? message : ""), r.stderr);
+        Assert.Contains(message, r.stderr);
     }
 
     [Theory]

@@ -102,6 +102,10 @@ public class InputScriptTests
         Assert.Equal(AdsMode.FailShow, t.host.Shared<AdsSimulation>().mode);
         Assert.Equal(1, probes[1].calls);
         Assert.Equal((1, 6), (probes[2].calls, probes[2].deaths));   // by path: Add 2, then the HUD/Menu button's Hit
+        // What reached nothing is said, once each; the switched-off button was found and is silent.
+        Assert.Equal(
+            ["scripted call Gauge.Hit: no Gauge on 'Nobody' in scene 'S'", "scripted click: no button 'Missing' in scene 'S'"],
+            t.host.log.Entries.Where(e => e.level == LogLevel.Warning).Select(e => e.message));
     }
 
     [Fact]

@@ -84,6 +84,9 @@ public sealed class ContentChecksTests : IDisposable
         { "scenes/Caso.yaml", "SpriteRenderer: {}", "Marker: {}", "scenes/Caso.yaml:6: animation 'Door' state 'Open': 'Panel' has no SpriteRenderer or Image or Label for its Color track" },
         { "scenes/Caso.yaml", "template: Box", "template: ../scenes/Caso", "scenes/Caso.yaml:20: '../scenes/Caso' is not a template name (names are paths inside the content folder: no '..', no absolute path)" },
         { "scenes/Caso.yaml", "template: Box", "template: Bx", "scenes/Caso.yaml:20: no template 'Bx' (did you mean 'Box'?)" },
+        // A missing template is one mistake, not one more for each of its overrides.
+        { "scenes/Caso.yaml", "template: Box", "template: Bx\n    overrides: { Tapa: { active: false } }", "scenes/Caso.yaml:20: no template 'Bx' (did you mean 'Box'?)" },
+        { "scenes/Caso.yaml", "template: Box", "templte: Box", "scenes/Caso.yaml:20: unknown key 'templte' (did you mean 'template'?)" },
         { "animations/Door.yaml", "  Closed:", "  Close:", "scenes/Caso.yaml:15: Needy.door: animation 'Door' has no state 'Closed' (did you mean 'Close'?) (played on 'Puerta')" },
         { "animations/Door.yaml", "method: Ring", "method: Rung", "scenes/Caso.yaml:6: animation 'Door' state 'Open': no component on 'Puerta' has a public method 'Rung' (did you mean 'Ring'?)" },
         { "animations/Door.yaml", "method: Ring }", "method: Say, arg: mucho }", "scenes/Caso.yaml:6: animation 'Door' state 'Open': event 'Say' passes 'mucho', which is not a Int32 for Ringer.Say" },
@@ -108,9 +111,11 @@ public sealed class ContentChecksTests : IDisposable
     {
         Write("animations/Spare.yaml", "default: Idel\nstates:\n  Idle: { length: 1 }\n");
         Write("templates/Spare.yaml", "name: Spare\ncomponents:\n  Marker: { colour: red }\n");
+        Write("sounds/spare.yaml", "wave: sine\nfrequency: 440\nvolum: 0.5\n");
         Assert.Equal(
         [
             "animations/Spare.yaml:1: default state 'Idel' is not one of the states (did you mean 'Idle'?)",
+            "sounds/spare.yaml:3: unknown key 'volum' in a sound file (did you mean 'volume'?) (known: wave, frequency, slide, attack, sustain, decay, vibrato, duty, volume, jump)",
             "templates/Spare.yaml:3: Marker has no field 'colour'",
         ], Validate().Select(e => e.ToString()));
     }

@@ -191,7 +191,7 @@ public sealed class ContentLibraryTests : IDisposable
 
     public static TheoryData<string, string> Broken => new()
     {
-        { "Unknown key", "broken/Unknown key.yaml:3: unknown key 'positon'" },
+        { "Unknown key", "broken/Unknown key.yaml:3: unknown key 'positon' (did you mean 'position'?)" },
         { "Unknown component", "broken/Unknown component.yaml:4: unknown component type 'Navee'" },
         { "Unknown field", "broken/Unknown field.yaml:6: Probe has no field 'jumpForse'" },
         { "Wrong number", "broken/Wrong number.yaml:4: Probe.count: expected a whole number, not 'lots'" },

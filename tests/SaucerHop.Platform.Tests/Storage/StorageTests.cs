@@ -246,6 +246,22 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ALogDeletedWithItsFolderWhilePlayingIsStartedAgainWhereItWas()
+    {
+        var log = Path.Combine(folder, "saucerhop.log");
+        using (var h = NewHost(logToFile: true))
+        {
+            h.log.Info("before");
+            h.writer.Flush();
+            Assert.Contains("before", File.ReadAllText(log));
+            Directory.Delete(folder, true);
+            h.log.Info("after");
+            h.writer.Flush();
+        }
+        Assert.EndsWith("[info] after\n", File.ReadAllText(log));
+    }
+
+    [Fact]
     public void ALargeLogFileIsSetAsideAtStartSoTheLogNeverGrowsWithoutEnd()
     {
         Directory.CreateDirectory(folder);

@@ -114,6 +114,22 @@ public sealed unsafe class WindowInputTests
         using var fake = new FakeInput();
         using var backend = OpenUnderPointer(fake);
 
+        // The click is caught when a poll falls between its press and its release: on a loaded
+        // machine the 1 ms polls can slip past 5 ms now and then, so the click gets three tries.
+        // Without the polling between frames it is lost every time.
+        InputSnapshot input = null!;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            input = ClickWhileWaiting(backend);
+            if (input.mousePressed) break;
+        }
+        Assert.True(input.mousePressed);
+        Assert.True(input.mouseReleased);
+        Assert.False(input.mouseHeld);
+    }
+
+    static InputSnapshot ClickWhileWaiting(RaylibBackend backend)
+    {
         var clicker = new Thread(() =>
         {
             using var hand = new FakeInput();
@@ -131,10 +147,6 @@ public sealed unsafe class WindowInputTests
         Thread.Sleep(20);
         Raylib.PollInputEvents();
         backend.Poll();
-
-        var input = Frame(backend);
-        Assert.True(input.mousePressed);
-        Assert.True(input.mouseReleased);
-        Assert.False(input.mouseHeld);
+        return Frame(backend);
     }
 }

@@ -7,7 +7,8 @@ namespace SaucerHop.Tests.Play;
 /// The whole game in one run, as a player would go through it: the intro and the loading screen
 /// lead to the menu; the menu's buttons start levels 1 to 5 in turn ("Historia1" before the first,
 /// "Historia2" after the fifth), each played with its recorded golden-ship script; every goal
-/// returns to the menu, which then shows the stats and achievements of the saves the run made.
+/// returns to the menu, which then shows the stats and achievements of the saves the run made:
+/// the recorded runs are clean runs of a good player, so they earn all three achievements.
 /// </summary>
 public sealed class WholeGamePlayTests : IDisposable
 {
@@ -15,18 +16,6 @@ public sealed class WholeGamePlayTests : IDisposable
     public void Dispose() => game.Dispose();
 
     const int Levels = 5;
-
-    /// <summary>The levels whose scene and golden-ship script are shipped, from level 1 up to the first one missing.</summary>
-    List<int> PlayableLevels()
-    {
-        var levels = new List<int>();
-        for (int n = 1; n <= Levels; n++)
-        {
-            if (!game.content.HasScene($"Nivel {n}") || !File.Exists(ShippedGame.ScriptPath($"nivel{n}-golden.txt"))) break;
-            levels.Add(n);
-        }
-        return levels;
-    }
 
     /// <summary>
     /// Plays each scene's part as the scene comes: in the menu a click on the next level's button,
@@ -68,22 +57,19 @@ public sealed class WholeGamePlayTests : IDisposable
     [Fact]
     public void From_the_intro_through_the_menu_and_the_levels_back_to_the_menu_whose_stats_and_achievements_come_from_the_saves()
     {
-        var levels = PlayableLevels();
-        Assert.True(levels.Count >= 2, "levels 1 and 2 have their scripts");
-
+        var levels = Enumerable.Range(1, Levels).ToList();
         var host = game.Start("Inicio");
         var problems = new List<string>();
         host.log.Message += e => { if (e.level == LogLevel.Error) problems.Add($"frame {e.frame} in {host.scene.name}: {e.message}"); };
         var player = new Player(levels);
-        int menus = 0;
         // Each level takes at most two minutes with its stories; the run ends in the menu after the last.
-        for (int f = 0; f < 60 * 60 * 2 * (levels.Count + 1); f++)
+        for (int f = 0; f < 60 * 60 * 2 * (Levels + 1); f++)
         {
             host.Step(player);
-            menus = player.loads.Count(l => l.scene == "Menu");
-            if (menus == levels.Count + 1 && host.stepCount - player.loads[^1].frame > 10) break;
+            int menus = player.loads.Count(l => l.scene == "Menu");
+            if (menus == Levels + 1 && host.stepCount - player.loads[^1].frame > 10) break;
         }
-        Reliability.Reliability.Report($"whole game: levels {string.Join(", ", levels)}, {host.stepCount} frames, scenes {string.Join(", ", player.loads.Select(l => l.scene))}");
+        Reliability.Reliability.Report($"whole game: {host.stepCount} frames, scenes {string.Join(", ", player.loads.Select(l => l.scene))}");
         Assert.Empty(problems);
 
         var expected = new List<string> { "Inicio", "PantallaDeCarga", "Menu" };
@@ -98,22 +84,20 @@ public sealed class WholeGamePlayTests : IDisposable
 
         // The saves the run made: every level done without a crash, its golden ship home, its clock.
         var save = JsonDocument.Parse(File.ReadAllText(game.SavePath)).RootElement;
-        Assert.Equal(levels.Count, save.GetProperty("navesRecolectadas").GetInt32());
+        Assert.Equal(Levels, save.GetProperty("navesRecolectadas").GetInt32());
         var menu = host.scene.FindObjectOfType<UIManager>()!;
         int seconds = 0;
         for (int i = 0; i < Levels; i++)
         {
             int n = i + 1;
-            bool done = levels.Contains(n);
-            Assert.Equal(done, save.GetProperty($"nivelCompletado{n}").GetBoolean());
-            Assert.Equal(done, save.GetProperty($"naveRecogida{n}").GetBoolean());
+            Assert.True(save.GetProperty($"nivelCompletado{n}").GetBoolean());
+            Assert.True(save.GetProperty($"naveRecogida{n}").GetBoolean());
+            Assert.Equal(0, save.GetProperty($"deaths{n}").GetSingle());
             // The grid: a finished level opens the next one and shows its clock, a golden skull for no deaths and its golden ship.
-            Assert.Equal(n == 1 || levels.Contains(n - 1), menu.levelButtons[i].interactable);
-            if (!done) continue;
+            Assert.True(menu.levelButtons[i + 1].interactable);
             Assert.True(menu.textosCronometros[i].sceneObject.activeSelf);
             Assert.Same(menu.spriteNaveOro, menu.navesNivel[i].sprite);
             Assert.Equal(new Color(1, 1, 1, 1), menu.navesNivel[i].color);
-            Assert.Equal(0, save.GetProperty($"deaths{n}").GetSingle());
             Assert.True(menu.calaveraDorada[i].sceneObject.activeSelf);
             Assert.False(menu.textosDeaths[i].sceneObject.activeSelf);
             var clock = save.GetProperty($"cronometro{n}").GetString()!;
@@ -121,15 +105,15 @@ public sealed class WholeGamePlayTests : IDisposable
             Assert.NotEqual("00:00", clock);
             seconds += int.Parse(clock[..2]) * 60 + int.Parse(clock[3..]);
         }
-        Assert.Equal($"{levels.Count}/5", menu.textoNivelBloqueadoNaves!.text);
+        Assert.Equal("5/5", menu.textoNivelBloqueadoNaves!.text);
 
-        // The achievements: five golden ships; level 5 with no deaths at all; the five levels in seven minutes.
-        // The recorded runs are clean runs of a good player, so once all five levels are in they earn all three.
-        bool all = levels.Count == Levels;
-        if (all) Assert.True(seconds <= 7 * 60, $"the five levels took {seconds} s");
-        Assert.Equal(all, menu.logro1Completado);
-        Assert.Equal(all, menu.logro2Completado);
-        Assert.Equal(all, menu.logro3Completado);
-        Assert.Equal(all, menu.ufo!.sprite == menu.ufoDorado);
+        // The achievements: the five levels in seven minutes; five golden ships; level 5 with no deaths at all.
+        Assert.True(seconds <= 7 * 60, $"the five levels took {seconds} s");
+        Assert.True(menu.logro1Completado);
+        Assert.True(menu.logro2Completado);
+        Assert.True(menu.logro3Completado);
+        // All three turn the title golden.
+        Assert.Same(menu.ufoDorado, menu.ufo!.sprite);
+        Assert.Same(menu.pixelDorado, menu.pixel!.sprite);
     }
 }
