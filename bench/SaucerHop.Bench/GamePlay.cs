@@ -381,17 +381,7 @@ static class GamePlay
         {
             var best = double.MaxValue;
             for (int i = 0; i < 3; i++)
-            {
-                var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { "simulate", "--scene", play.level, "--frames", frames.ToString(), "--input", play.path }) psi.ArgumentList.Add(a);
-                long start = Stopwatch.GetTimestamp();
-                using var p = Process.Start(psi)!;
-                p.StandardOutput.ReadToEnd();
-                p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                best = Math.Min(best, (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency);
-                if (p.ExitCode != 0) throw new InvalidOperationException($"simulate exited with {p.ExitCode}");
-            }
+                best = Math.Min(best, WindowStart.Time(exe, ["simulate", "--scene", play.level, "--frames", frames.ToString(), "--input", play.path]));
             return best;
         }
         double one = Run(1), many = Run(Frames);

@@ -64,7 +64,8 @@ static class WindowStart
         }
     }
 
-    static double Time(string exe, string[] args)
+    /// <summary>Wall seconds of one run of a program in a fresh process, its output read and dropped; a failed run throws.</summary>
+    internal static double Time(string exe, string[] args)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -13,9 +13,9 @@ public sealed class Collision2D
     }
 
     /// <summary>The other object's collider.</summary>
-    public Collider2D collider { get; }
+    public Collider2D collider { get; private set; }
     /// <summary>This object's own collider.</summary>
-    public Collider2D otherCollider { get; }
+    public Collider2D otherCollider { get; private set; }
     /// <summary>The other object.</summary>
     public SceneObject sceneObject => collider.sceneObject;
     public Transform transform => collider.transform;
@@ -24,5 +24,14 @@ public sealed class Collision2D
     /// <summary>This object's own body, if any.</summary>
     public Rigidbody2D? otherRigidbody => otherCollider.attachedRigidbody;
     /// <summary>The other side's velocity minus this side's, as the two started touching.</summary>
-    public Vector2 relativeVelocity { get; }
+    public Vector2 relativeVelocity { get; private set; }
+
+    /// <summary>The physics world hands out one of these again for each contact, as it begins.</summary>
+    internal Collision2D Set(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity)
+    {
+        this.collider = collider;
+        this.otherCollider = otherCollider;
+        this.relativeVelocity = relativeVelocity;
+        return this;
+    }
 }

@@ -120,8 +120,8 @@ internal sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    if (Wants(p.a, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.a, p.b, new Collision2D(p.b, p.a, p.relativeVelocity));
-                    if (Wants(p.b, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.b, p.a, new Collision2D(p.a, p.b, -p.relativeVelocity));
+                    if (Wants(p.a, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.a, p.b, Contact(p.b, p.a, p.relativeVelocity));
+                    if (Wants(p.b, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.b, p.a, Contact(p.a, p.b, -p.relativeVelocity));
                 }
             }
             else if (p.touching == 0 && p.entered)
@@ -187,6 +187,15 @@ internal sealed partial class PhysicsWorld
     /// Calls the hook on every component of <paramref name="self"/>'s object that overrides it,
     /// switched-off components included; objects destroyed or switched off get nothing.
     /// </summary>
+    /// <summary>
+    /// The collision handed to a contact hook: one object, filled afresh for each contact (as the
+    /// hooks only read it while they run), so that contacts allocate nothing.
+    /// </summary>
+    Collision2D? collision;
+
+    Collision2D Contact(Collider2D other, Collider2D self, System.Numerics.Vector2 relativeVelocity) =>
+        collision == null ? collision = new Collision2D(other, self, relativeVelocity) : collision.Set(other, self, relativeVelocity);
+
     void Send(Hook hook, Collider2D self, Collider2D other, Collision2D? collision)
     {
         if (self.IsDestroyed) return;

@@ -114,8 +114,12 @@ public class ScriptedAds : IAdsService, IDisposable
     /// <summary>Closes the full-screen ad that is showing, as its close button does.</summary>
     public void CloseShowing()
     {
-        var ad = showingAd;
-        if (ad == null) return;
+        // Apart, so that the closure is made only when an ad shows (a capture allocates at the method's start).
+        if (showingAd != null) CloseLater(showingAd);
+    }
+
+    void CloseLater(InterstitialAd ad)
+    {
         Later(0, () =>
         {
             if (showingAd != ad) return;

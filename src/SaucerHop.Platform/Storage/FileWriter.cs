@@ -239,7 +239,9 @@ public sealed class FileWriter : IDisposable
             if (backupFailure != null && !backupFailureLogged)
             {
                 backupFailureLogged = true;
-                owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}); the file itself is still written");
+                // "Still written" only while the record itself is: on a disk that refuses both, the error above says it all.
+                var after = failure == null ? "; the file itself is still written" : "";
+                owner.log.Warning($"cannot keep the previous {Path.GetFileName(path)} as {backupPath} ({backupFailure}){after}");
             }
             else if (backupFailure == null) backupFailureLogged = false;
         }

@@ -83,10 +83,7 @@ public sealed class PreferenceStore
             switch (e.kind)
             {
                 case Kind.Int: json.WriteNumber("int", e.i); break;
-                case Kind.Float:
-                    if (float.IsFinite(e.f)) json.WriteNumber("float", e.f);
-                    else json.WriteString("float", NonFiniteName(e.f));
-                    break;
+                case Kind.Float: json.WritePropertyName("float"); JsonFloat.Write(json, e.f); break;
                 default: json.WriteString("text", e.s); break;
             }
             json.WriteEndObject();
@@ -97,8 +94,6 @@ public sealed class PreferenceStore
         dirty = false;
         onDisk = true;
     }
-
-    static string NonFiniteName(float f) => float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity";
 
     void Load()
     {
@@ -200,15 +195,10 @@ public sealed class PreferenceStore
                 e = new Entry(Kind.Float, 0, (float)d, null);
                 return true;
             }
-            if (val.ValueKind == JsonValueKind.String)
+            if (JsonFloat.TryName(val, out float named))
             {
-                float? named = val.ValueEquals("NaN") ? float.NaN : val.ValueEquals("Infinity") ? float.PositiveInfinity
-                    : val.ValueEquals("-Infinity") ? float.NegativeInfinity : null;
-                if (named is { } f)
-                {
-                    e = new Entry(Kind.Float, 0, f, null);
-                    return true;
-                }
+                e = new Entry(Kind.Float, 0, named, null);
+                return true;
             }
             why = "float is not a number in range";
             return false;

@@ -301,14 +301,8 @@ public sealed class ControladorDatosJuego : Component
     {
         f = 0;
         if (e.ValueKind == JsonValueKind.Number) return e.TryGetSingle(out f) && float.IsFinite(f);
-        // Values that JSON numbers cannot hold are written as these names.
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            if (e.ValueEquals("NaN")) { f = float.NaN; return true; }
-            if (e.ValueEquals("Infinity")) { f = float.PositiveInfinity; return true; }
-            if (e.ValueEquals("-Infinity")) { f = float.NegativeInfinity; return true; }
-        }
-        return false;
+        // Values that JSON numbers cannot hold are written as their names.
+        return JsonFloat.TryName(e, out f);
     }
 
     /// <summary>The record as the pretty-printed text of the save file.</summary>
@@ -326,7 +320,7 @@ public sealed class ControladorDatosJuego : Component
     {
         w.WriteStartObject();
         int i = 0;
-        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); EscribirFloat(w, CamposDatos.Deaths(d, slot)); }
+        for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); JsonFloat.Write(w, CamposDatos.Deaths(d, slot)); }
         for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteStringValue(CamposDatos.Cronometro(d, slot) ?? ""); }
         for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteBooleanValue(CamposDatos.NivelCompletado(d, slot)); }
         for (int slot = 0; slot < Niveles; slot++) { w.WritePropertyName(NombresJson[i++]); w.WriteBooleanValue(CamposDatos.NaveRecogida(d, slot)); }
@@ -335,20 +329,14 @@ public sealed class ControladorDatosJuego : Component
             var v = CamposDatos.NuevoSpawn(d, slot);
             w.WritePropertyName(NombresJson[i++]);
             w.WriteStartObject();
-            w.WritePropertyName(X); EscribirFloat(w, v.X);
-            w.WritePropertyName(Y); EscribirFloat(w, v.Y);
+            w.WritePropertyName(X); JsonFloat.Write(w, v.X);
+            w.WritePropertyName(Y); JsonFloat.Write(w, v.Y);
             w.WriteEndObject();
         }
         w.WritePropertyName(NombresJson[i]);
         w.WriteNumberValue(d.navesRecolectadas);
         w.WriteEndObject();
         w.Flush();
-    }
-
-    static void EscribirFloat(Utf8JsonWriter w, float f)
-    {
-        if (float.IsFinite(f)) w.WriteNumberValue(f);
-        else w.WriteStringValue(float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
     }
 
     /// <summary>

@@ -318,3 +318,48 @@ public class LockedWorldTests
         Assert.Equal((t.host.time.frameCount - frameOfChange) * 2f * Step, Y(made), 0.001f);
     }
 }
+
+public class ContactAllocationTests
+{
+    /// <summary>Counts its collisions and keeps what the last one said while its hook ran.</summary>
+    sealed class Bumps : Component
+    {
+        public int count;
+        public string? lastOther;
+        protected override void OnCollisionEnter(Collision2D collision) { count++; lastOther = collision.sceneObject.name; }
+    }
+
+    [Fact]
+    public void Collisions_that_begin_again_and_again_allocate_nothing_and_each_names_its_own_collider()
+    {
+        using var t = new TestHost();
+        PhysicsScene.Floor(t.scene);
+        var ball = PhysicsScene.Body(t.scene, "Ball", new Vector2(0f, 1.5f));
+        var wall = PhysicsScene.Body(t.scene, "Wall", new Vector2(6f, 1.5f), gravityScale: 0f);
+        var bumps = ball.sceneObject.AddComponent<Bumps>();
+        void Drop(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                ball.transform.position = new Vector3(0f, 1.5f, 0f);
+                ball.velocity = Vector2.Zero;
+                t.Frames(40);
+            }
+        }
+        Drop(3);
+        Assert.Equal(3, bumps.count);
+        Assert.Equal("Floor", bumps.lastOther);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drop(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, bumps.count);
+
+        // The collision a hook gets names the collider it met, whichever came before.
+        ball.transform.position = new Vector3(4.5f, 1.5f, 0f);
+        ball.gravityScale = 0f;
+        ball.velocity = new Vector2(3f, 0f);
+        t.Frames(40);
+        Assert.Equal("Wall", bumps.lastOther);
+        Assert.NotNull(wall);
+    }
+}
