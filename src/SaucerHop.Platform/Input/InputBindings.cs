@@ -54,23 +54,20 @@ public sealed class InputBindings
     public PadButton GetPadButton(InputAction action, int slot) => pad[(int)action, slot];
 
     /// <summary>Binds a key to a slot; the key leaves any other slot it had, so one key never does two things.</summary>
-    public void SetKey(InputAction action, int slot, KeyCode key)
-    {
-        if (key != KeyCode.None)
-            for (int a = 0; a < ActionCount; a++)
-                for (int s = 0; s < Slots; s++)
-                    if (keys[a, s] == key) keys[a, s] = KeyCode.None;
-        keys[(int)action, slot] = key;
-    }
+    public void SetKey(InputAction action, int slot, KeyCode key) => Bind(keys, action, slot, key, KeyCode.None);
 
     /// <summary>Binds a pad button to a slot; the button leaves any other slot it had.</summary>
-    public void SetPadButton(InputAction action, int slot, PadButton button)
+    public void SetPadButton(InputAction action, int slot, PadButton button) => Bind(pad, action, slot, button, PadButton.None);
+
+    /// <summary>Puts <paramref name="value"/> in one slot of a table after taking it out of every other (<paramref name="none"/> is never taken out).</summary>
+    static void Bind<T>(T[,] table, InputAction action, int slot, T value, T none) where T : struct, Enum
     {
-        if (button != PadButton.None)
+        var same = EqualityComparer<T>.Default;
+        if (!same.Equals(value, none))
             for (int a = 0; a < ActionCount; a++)
                 for (int s = 0; s < Slots; s++)
-                    if (pad[a, s] == button) pad[a, s] = PadButton.None;
-        pad[(int)action, slot] = button;
+                    if (same.Equals(table[a, s], value)) table[a, s] = none;
+        table[(int)action, slot] = value;
     }
 
     public void ResetToDefaults()
