@@ -5,7 +5,8 @@ namespace SaucerHop.Platform;
 /// <summary>
 /// The command line: the window (with or without options), <c>simulate</c>, <c>screenshot</c>
 /// and <c>validate</c>. Exit codes: 0 done, 1 the window failed, 2 bad arguments or input
-/// script, 3 content errors (printed as "file:line: message" on standard error).
+/// script, 3 content errors (printed as "file:line: message" on standard error), 130 a simulate run
+/// stopped by a signal.
 /// </summary>
 public static class Cli
 {
@@ -40,7 +41,7 @@ public static class Cli
                        tap X Y, mouse-down X Y, mouse-move X Y, mouse-up, key NAME, hold NAME N, key-down NAME, key-up NAME, click NAME,
                        call [NAME/]Type.Method [ARG], net on|off, ad close, ads ok|fail-load|fail-show, pause, resume,
                        pad BUTTON, pad hold BUTTON N, pad down|up BUTTON, pad stick X Y, pad connect|disconnect
-        exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors
+        exit codes: 0 done, 1 window failed, 2 bad arguments, 3 content errors, 130 simulate stopped by a signal (Ctrl+C)
         """;
 
     /// <summary>Runs a command line; returns the process exit code.</summary>

@@ -6,12 +6,18 @@ namespace SaucerHop.Platform;
 /// </summary>
 public static class SimulateRunner
 {
+    /// <summary>Exit code of a run stopped by SIGINT, SIGTERM or SIGHUP (128 + SIGINT, as shells report Ctrl+C).</summary>
+    public const int Interrupted = 130;
+
     /// <summary>
-    /// Runs the frames and returns 0. A content mistake met while loading a scene throws
-    /// <see cref="ContentException"/>; the data folder is removed first when it was temporary.
+    /// Runs the frames and returns 0, or <see cref="Interrupted"/> when a signal stopped it: the
+    /// frame under way ends, its values are printed and the pending saves are written. A content
+    /// mistake met while loading a scene throws <see cref="ContentException"/>; the data folder is
+    /// removed first when it was temporary.
     /// </summary>
     public static int Run(SimulateOptions o, TextWriter output)
     {
+        using var stop = new StopRequest();
         using (var dataDir = new RunDataFolder(o.dataDir))
         {
             var lines = new JsonLines(output);
@@ -40,7 +46,7 @@ public static class SimulateRunner
                 {
                     host.Step(o.input);
                     // Quitting from a menu ends the run after this frame, with its values printed.
-                    bool last = frame == o.frames || host.quitRequested;
+                    bool last = frame == o.frames || host.quitRequested || stop.requested;
                     if (frame % o.every == 0 || last)
                     {
                         lines.Begin(frame);
@@ -55,7 +61,7 @@ public static class SimulateRunner
                 host.Dispose();
                 output.Flush();
             }
-            return 0;
+            return stop.requested ? Interrupted : 0;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace SaucerHop.Platform;
 
@@ -197,34 +196,4 @@ public static class WindowRunner
     }
 
     static void Collect(GameHost host, DrawList drawList) => RenderCollector.Build(host, drawList);
-
-    /// <summary>Turns SIGINT, SIGTERM and SIGHUP into a request to stop between frames.</summary>
-    sealed class StopRequest : IDisposable
-    {
-        readonly PosixSignalRegistration[] registrations;
-        volatile bool stopRequested;
-
-        public StopRequest()
-        {
-            registrations =
-            [
-                PosixSignalRegistration.Create(PosixSignal.SIGINT, Request),
-                PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request),
-                PosixSignalRegistration.Create(PosixSignal.SIGHUP, Request),
-            ];
-        }
-
-        public bool requested => stopRequested;
-
-        void Request(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopRequested = true;
-        }
-
-        public void Dispose()
-        {
-            foreach (var r in registrations) r.Dispose();
-        }
-    }
 }

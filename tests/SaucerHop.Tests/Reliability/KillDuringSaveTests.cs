@@ -59,14 +59,38 @@ public sealed class KillDuringSaveTests
                            $"{tempLeft} temporary files left by kills (all removed at the next start), 0 broken files");
     }
 
-    static Process Start(string data, string script, int frames)
+    [Fact]
+    public void Ctrl_C_ends_the_frame_prints_it_and_writes_the_pending_record()
+    {
+        if (OperatingSystem.IsWindows()) Assert.Skip("sends SIGINT with kill(1)");
+        using var folder = new TempFolder("interrupt");
+        var data = Path.Combine(folder.path, "data");
+        var script = Path.Combine(folder.path, "crashes.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 100_000).Select(i => $"{2 * i} call Nave.ChocaSuelo"));
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var p = Start(data, script, frames: 10_000_000, lines.Enqueue, "--watch", "Nave.deaths", "--every", "10000000");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (lines.Count(l => l.Contains("Datos guardados")) < 20 && DateTime.UtcNow < until) Thread.Sleep(20);
+        using (var kill = Process.Start("kill", ["-INT", p.Id.ToString()])) kill.WaitForExit();
+
+        Assert.True(p.WaitForExit(60_000), "simulate went on after SIGINT");
+        p.WaitForExit();   // and its output has been read to the end
+        Assert.Equal(130, p.ExitCode);
+        // The last line is the frame it stopped at, whole, and the record on disk has every crash of it.
+        using var last = JsonDocument.Parse(lines.Last());
+        float deaths = last.RootElement.GetProperty("Nave.deaths").GetSingle();
+        Assert.True(deaths >= 10, lines.Last());
+        Assert.Equal(deaths, DeathsOf(Path.Combine(data, "datos.json"), "after SIGINT"));
+    }
+
+    static Process Start(string data, string script, int frames, Action<string>? line = null, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "SaucerHop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "simulate", "--scene", "Nivel 1", "--frames", frames.ToString(), "--input", script, "--data-dir", data })
+        foreach (var a in new[] { dll, "simulate", "--scene", "Nivel 1", "--frames", frames.ToString(), "--input", script, "--data-dir", data }.Concat(more))
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) line?.Invoke(e.Data); };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
