@@ -26,8 +26,8 @@ public sealed partial class HostMenu
 
     /// <summary>Which scenes the player may pause in (the game's levels); none until the game says.</summary>
     public Func<Scene, bool> canPause = _ => false;
-    /// <summary>The scene the pause page's menu button loads.</summary>
-    public string menuScene = "Menu";
+    /// <summary>The scene the pause page's menu button loads; none until the game says (the button then only resumes).</summary>
+    public string? menuScene;
     /// <summary>Texts by key in the player's language; null or a missing key falls back to English.</summary>
     public Func<string, string?>? texts;
     /// <summary>Raised as the menu closes when the language was changed on its settings page, so the scene can relabel itself.</summary>
@@ -232,7 +232,8 @@ public sealed partial class HostMenu
             case "pause.options": Show(HostMenuPage.Settings); break;
             case "pause.menu":
                 Resume();
-                host.scenes.LoadNow(menuScene);
+                if (menuScene != null) host.scenes.LoadNow(menuScene);
+                else host.log.Once("pause.menu", LogLevel.Warning, "the pause page's menu button has no menu scene to go to");
                 break;
             case "pause.quit":
                 Resume();

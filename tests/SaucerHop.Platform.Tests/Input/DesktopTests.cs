@@ -111,6 +111,29 @@ public sealed class DesktopTests
         Assert.Equal(HostMenuPage.Pause, t.host.menu.page);
     }
 
+    [Theory]
+    [InlineData(null, "Test")]          // the engine knows no menu scene of its own
+    [InlineData("Portada", "Portada")]
+    public void The_pause_pages_menu_button_goes_to_the_scene_the_game_names(string? menuScene, string after)
+    {
+        using var t = new TestHost(new CodeScenes().Add("Test", s => s.CreateObject("o")).Add("Portada", s => s.CreateObject("p")));
+        t.host.scenes.LoadNow("Test");
+        t.host.menu.canPause = _ => true;
+        t.host.menu.menuScene = menuScene;
+        t.host.menu.Pause();
+        var input = new Scripted();
+        // Resume, Restart level, Options, Main menu: three steps down, then Enter.
+        foreach (var k in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.Return })
+        {
+            input.key = k;
+            t.host.Step(input);
+        }
+        t.host.Step(input);
+        Assert.False(t.host.paused);
+        Assert.Equal(after, t.scene.name);
+        Assert.Equal(menuScene == null, t.host.log.Entries.Any(e => e.level == LogLevel.Warning && e.message.Contains("no menu scene")));
+    }
+
     sealed class Scripted : IInputSource
     {
         public KeyCode key;
