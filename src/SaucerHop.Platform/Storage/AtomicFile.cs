@@ -20,10 +20,18 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var stem = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}");
-        if (backupPath != null && File.Exists(full)) TryCopy(full, backupPath, stem + ".bak" + TempSuffix);
-        Write(full, stem + TempSuffix, bytes);
+        var id = Guid.NewGuid().ToString("N");
+        if (backupPath != null && File.Exists(full)) TryCopy(full, backupPath, TempPath(full, id, backup: true));
+        Write(full, TempPath(full, id), bytes);
     }
+
+    /// <summary>
+    /// The temporary file beside <paramref name="full"/> of the writer <paramref name="id"/>:
+    /// ".NAME.PID.ID.tmp", or ".NAME.PID.ID.bak.tmp" for the copy that becomes its backup. The
+    /// name carries the process, so <see cref="RemoveLeftovers"/> knows whose it is.
+    /// </summary>
+    public static string TempPath(string full, string id, bool backup = false) =>
+        Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{id}{(backup ? ".bak" : "")}{TempSuffix}");
 
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="tempPath"/>, flushes it to the disk and renames it over <paramref name="path"/>.</summary>
     public static void Write(string path, string tempPath, ReadOnlySpan<byte> bytes)

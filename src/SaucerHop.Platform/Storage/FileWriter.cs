@@ -178,10 +178,8 @@ public sealed class FileWriter : IDisposable
             this.failedMessage = failedMessage;
             this.recoveredMessage = recoveredMessage;
             backupPath = path + ".bak";
-            var dir = Path.GetDirectoryName(path)!;
-            var stem = $".{Path.GetFileName(path)}.{Environment.ProcessId}.{owner.writerId}";
-            tempPath = Path.Combine(dir, stem + ".tmp");
-            backupTempPath = Path.Combine(dir, stem + ".bak.tmp");
+            tempPath = AtomicFile.TempPath(path, owner.writerId);
+            backupTempPath = AtomicFile.TempPath(path, owner.writerId, backup: true);
         }
 
         /// <summary>The full path of the file.</summary>
@@ -528,7 +526,7 @@ public sealed class FileWriter : IDisposable
         {
             Directory.CreateDirectory(folder);
             AtomicFile.RemoveLeftovers(folder);
-            var probe = Path.Combine(folder, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+            var probe = AtomicFile.TempPath(Path.Combine(folder, "probe"), Guid.NewGuid().ToString("N"));
             // One byte, so a full disk shows too, not only a folder that refuses new files.
             using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
                 fs.WriteByte(0);
