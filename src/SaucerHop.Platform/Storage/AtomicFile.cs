@@ -75,37 +75,31 @@ public static class AtomicFile
 
     /// <summary>
     /// Moves a bad file (or a folder, FIFO or device where a file should be) aside as
-    /// "name.corrupt", replacing an older bad file; returns the new path, or null if it could not
-    /// be moved. A folder in the way is kept under the next free "name.corrupt.N".
+    /// "name.corrupt", or the next free "name.corrupt.N" when older bad files are there: they are
+    /// kept, as the player may still want them. Past <see cref="MaxAside"/> of them the newest
+    /// file replaces the last one. Returns the new path, or null if it could not be moved.
     /// </summary>
     public static string? SetAside(string path)
     {
         var aside = path + ".corrupt";
         try
         {
-            if (RegularFile.Kind(path) != PathKind.Directory)
-            {
-                if (RegularFile.Kind(aside) != PathKind.Directory)
-                {
-                    File.Move(path, aside, overwrite: true);
-                    return aside;
-                }
-                aside = FreeName(aside);
-                File.Move(path, aside);
-                return aside;
-            }
-            if (RegularFile.Kind(aside) != PathKind.Missing) aside = FreeName(aside);
-            Directory.Move(path, aside);
+            if (RegularFile.Kind(aside) != PathKind.Missing) aside = FreeName(aside) ?? $"{aside}.{MaxAside}";
+            if (RegularFile.Kind(path) == PathKind.Directory) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    static string FreeName(string stem)
+    /// <summary>How many numbered copies beside "name.corrupt" are kept at most.</summary>
+    public const int MaxAside = 99;
+
+    static string? FreeName(string stem)
     {
-        for (int n = 1; n < 100; n++)
+        for (int n = 1; n <= MaxAside; n++)
             if (RegularFile.Kind($"{stem}.{n}") == PathKind.Missing) return $"{stem}.{n}";
-        throw new IOException($"no free name beside {stem}");
+        return null;
     }
 
     /// <summary>

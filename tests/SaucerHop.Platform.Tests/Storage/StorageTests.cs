@@ -106,6 +106,19 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("\U0001F680 \"quoted\" \\ \n", again.prefs.GetString("pair"));
     }
 
+    [Fact]
+    public void ABadFileSetAsideAgainKeepsTheOlderOnes()
+    {
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsPath, $"bad {i}");
+            using var h = NewHost();
+        }
+        Assert.Equal(["bad 0", "bad 1", "bad 2"],
+            new[] { ".corrupt", ".corrupt.1", ".corrupt.2" }.Select(suffix => File.ReadAllText(PrefsPath + suffix)));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"a\": {\"int\": 1}, \"b\": {\"te")]
