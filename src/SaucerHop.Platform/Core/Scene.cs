@@ -444,6 +444,10 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The components whose type has a frame hook, and those with a late frame hook, in creation order.</summary>
+    internal IReadOnlyList<Component> Updaters => updaters;
+    internal IReadOnlyList<Component> LateUpdaters => lateUpdaters;
+
     internal void RunUpdates() => RunFramePass(updaters, late: false);
     internal void RunLateUpdates() => RunFramePass(lateUpdaters, late: true);
 

@@ -367,6 +367,15 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
     void Step(float step)
     {
+        Prepare(step);
+        world.Step(step);
+        Finish();
+        DispatchContacts();
+    }
+
+    /// <summary>Before the library's step: the library brought in line with the components, moves and gravity applied.</summary>
+    internal void Prepare(float step)
+    {
         if (needsCompaction) Compact();
         SyncAll(step);
 
@@ -383,9 +392,11 @@ internal sealed partial class PhysicsWorld : SceneSystem
             if (b.BodyType == BodyType.Dynamic && b.Awake)
                 b.ApplyForce((Gravity * (b.Mass * rb.gravityScale)).ToAether());
         }
+    }
 
-        world.Step(step);
-
+    /// <summary>After the library's step: moves undone, what was asked for meanwhile applied, bodies written back to their objects.</summary>
+    internal void Finish()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -396,7 +407,6 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
         if (catchUp) { catchUp = false; CatchUp(); }
         WriteBack();
-        DispatchContacts();
     }
 
     void SyncAll(float step)
