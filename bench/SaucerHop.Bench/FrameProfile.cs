@@ -80,6 +80,8 @@ static class FrameProfile
             physics.Print("physics step", frames);
             updates.Print("frame hooks by type", frames);
             lates.Print("late frame hooks by type", frames);
+            Console.WriteLine("  colliders whose placement changed, steps: " + string.Join(", ", dirty.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value}")));
+            dirty.Clear();
             Pieces(host, input);
             var s = host.scene;
             Console.WriteLine($"  components {s.components.Count}, objects {s.objects.Count}, frame hooks {s.Updaters.Count}, late {s.LateUpdaters.Count}");
@@ -112,6 +114,9 @@ static class FrameProfile
             {
                 if (system is PhysicsWorld w)
                 {
+                    foreach (var c in w.Colliders)
+                        if (c.placementDirty) dirty[c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")"] = dirty.GetValueOrDefault(c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")") + 1;
+                    Lap();
                     w.Prepare(GameTime.FixedStep); physics.Add("sync, moves, gravity", Lap());
                     w.library.Step(GameTime.FixedStep); physics.Add("library step", Lap());
                     w.Finish(); physics.Add("write back", Lap());
@@ -148,6 +153,14 @@ static class FrameProfile
     }
 
     static readonly List<Component> buffer = new();
+    static readonly Dictionary<string, int> dirty = new();
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
 
     /// <summary>Each piece of the host's bookkeeping and of the systems' passes, called many times over on the scene as it stands.</summary>
     static void Pieces(GameHost host, IInputSource input)
@@ -181,7 +194,14 @@ static class FrameProfile
             Time("ui HitTest", () => ui.HitTest(host.input.mousePosition));
             Time("ui focus.Apply", () => ui.focus.Apply(UINavigation.Read(host.input), ui.elements));
             Time("Overlays.BlocksInput", () => _ = RenderCollector.Overlays(host).BlocksInput);
-            Console.WriteLine($"    ui elements {ui.elements.Count}");
+            Console.WriteLine($"    ui elements {ui.elements.Count}, canvases {s.FindObjectsOfType<Canvas>(true).Length}: "
+                + string.Join(", ", s.FindObjectsOfType<Canvas>(true).Select(c => $"{c.name} active {c.isActiveAndEnabled} nodes {Count(c.transform)}")));
+        }
+        if (s.FindSystem<AnimatorSystem>() is { } animators)
+        {
+            int playing = animators.Animators.Count(a => a != null && a.currentState != null && a.isActiveAndEnabled && !a.finished);
+            Console.WriteLine($"    animators {animators.Animators.Count}, playing {playing}: "
+                + string.Join(", ", animators.Animators.Where(a => a != null && a.currentState != null && a.isActiveAndEnabled && !a.finished).GroupBy(a => a!.controller?.name + "/" + a!.currentState).Select(g => $"{g.Key} x{g.Count()}")));
         }
         if (s.FindSystem<PhysicsWorld>() is { } w) Time("physics Prepare", () => w.Prepare(GameTime.FixedStep));
         Time("RunPendingStarts", () => s.RunPendingStarts());

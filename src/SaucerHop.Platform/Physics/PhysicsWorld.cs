@@ -46,6 +46,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     internal World library => world;
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+    internal IReadOnlyList<Rigidbody2D> Bodies => bodies;
     bool Locked => world.IsLocked;
 
     // ---- bodies ----
@@ -262,6 +264,9 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Builds, rebuilds or removes the collider's fixture so that it matches the component now.</summary>
     void Reconcile(Collider2D c)
     {
+        // A fixture stands only while its collider is wanted: switching it or its object off
+        // removes the fixture at once (or when the step that was running ends).
+        if (c.fixture != null && !c.placementDirty && c.sceneObject.layer == c.builtLayer && !c.FieldsDiffer()) return;
         bool want = c.enabled && c.sceneObject.activeInHierarchy;
         if (!want) { RemoveFixture(c); return; }
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
