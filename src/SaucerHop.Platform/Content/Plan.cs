@@ -36,6 +36,9 @@ internal sealed class PlanNode
     public int placeLine;
     /// <summary>Position in the plan's creation order.</summary>
     public int index;
+    /// <summary>A tile layer's cell: the layer's grid and the cell's column and row in it.</summary>
+    public TileGrid? tileGrid;
+    public int tileColumn, tileRow;
 }
 
 internal sealed class PlanComponent(Type type)

@@ -31,6 +31,10 @@ internal static class PlanBuilder
             objects[i] = o;
             var cs = new Component[n.components.Count];
             for (int j = 0; j < cs.Length; j++) cs[j] = (Component)Activator.CreateInstance(n.components[j].type)!;
+            // A tile remembers its cell, so the window may draw its layer in chunks.
+            if (n.tileGrid != null)
+                foreach (var c in cs)
+                    if (c is SpriteRenderer r) { r.tileGrid = n.tileGrid; r.tileColumn = n.tileColumn; r.tileRow = n.tileRow; }
             components[i] = cs;
         }
 

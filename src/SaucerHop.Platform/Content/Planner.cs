@@ -109,6 +109,7 @@ internal sealed class Planner
         foreach (var t in decl.tiles)
         {
             var holder = NewNode(null, t.file, t.line, t.name);
+            var grid = new TileGrid(t.origin, t.cell);
             for (int row = 0; row < t.rows.Count; row++)
             {
                 var (text, line) = t.rows[row];
@@ -120,6 +121,9 @@ internal sealed class Planner
                     tile.position = t.origin + new Vector3(col * t.cell, -row * t.cell, 0f);
                     tile.placeFile = t.file;
                     tile.placeLine = line;
+                    tile.tileGrid = grid;
+                    tile.tileColumn = col;
+                    tile.tileRow = row;
                 }
             }
             TileColliders(t, holder);

@@ -52,4 +52,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         $"#{To8(r):X2}{To8(g):X2}{To8(b):X2}{To8(a):X2}";
 
     static int To8(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+
+    /// <summary>A channel from 0 to 1 as the byte a texture holds.</summary>
+    internal static byte Byte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

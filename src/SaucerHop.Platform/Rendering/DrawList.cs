@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace SaucerHop.Platform;
 
-public enum DrawKind { Sprite, Rect, Text }
+public enum DrawKind { Sprite, Rect, Text, Chunk }
 
 /// <summary>Which pass a command belongs to; commands of a later layer come later in the list.</summary>
 public enum DrawLayer { World, Interface, Overlay }
@@ -16,6 +16,8 @@ public struct DrawCommand
     public DrawLayer layer;
     /// <summary>Sprite to draw (Sprite kind); its pixels fill the destination rectangle.</summary>
     public Sprite? sprite;
+    /// <summary>Tile chunk to draw (Chunk kind): its picture fills the destination rectangle.</summary>
+    public TileChunk? chunk;
     /// <summary>Centre of the destination rectangle in screen pixels.</summary>
     public Vector2 center;
     /// <summary>Width and height in screen pixels (before rotation).</summary>

@@ -23,7 +23,7 @@ public static class RenderCollector
         var cam = scene.mainCamera;
         list.background = cam != null ? cam.backgroundColor : Color.black;
 
-        if (cam != null && scene.FindSystem<RenderSystem>() is { } world) BuildWorld(world, cam, screen, list);
+        if (cam != null && scene.FindSystem<RenderSystem>() is { } world) BuildWorld(world, cam, screen, list, host.Shared<TileChunking>());
         if (scene.FindSystem<UISystem>() is { } ui) BuildInterface(ui, screen, list);
         BuildOverlays(host, list);
         // The host's pause and settings pages cover everything, ads included.
@@ -36,21 +36,27 @@ public static class RenderCollector
     internal struct SortItem
     {
         public long key;
-        public Component drawable;
+        /// <summary>A sprite renderer, a particle system or a tile chunk.</summary>
+        public object drawable;
     }
 
     // A cached delegate: sorting a span with it allocates nothing.
     static readonly Comparison<SortItem> byKey = static (a, b) => a.key.CompareTo(b.key);
 
-    static void BuildWorld(RenderSystem world, Camera cam, Screen screen, DrawList list)
+    static void BuildWorld(RenderSystem world, Camera cam, Screen screen, DrawList list, TileChunking chunking)
     {
         var sorted = world.sorted;
         sorted.Clear();
         var seen = world.seen;
         seen.Clear();
+        var chunks = world.seenChunks;
+        chunks.Clear();
         var a = cam.ScreenToWorldPoint(Vector2.Zero);
         var b = cam.ScreenToWorldPoint(new Vector2(screen.width, screen.height));
-        world.Gather(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), seen);
+        world.Gather(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), seen, chunks, chunking);
+        for (int i = 0; i < chunks.Count; i++)
+            sorted.Add(new SortItem { key = ((long)chunks[i].sortingOrder << 32) + (uint)chunks[i].drawSequence, drawable = chunks[i] });
+        chunks.Clear();
         for (int i = 0; i < seen.Count; i++)
         {
             var d = seen[i];
@@ -70,6 +76,7 @@ public static class RenderCollector
         {
             if (sorted[i].drawable is SpriteRenderer r) AddSprite(r, cam, ppu, screen, list);
             else if (sorted[i].drawable is ParticleSystem p) AddParticles(p, cam, ppu, screen, list);
+            else if (sorted[i].drawable is TileChunk c) AddChunk(c, cam, ppu, screen, list);
         }
         sorted.Clear();
     }
@@ -124,6 +131,23 @@ public static class RenderCollector
             color = r.color,
             flipX = fx,
             flipY = fy,
+        });
+    }
+
+    static void AddChunk(TileChunk chunk, Camera cam, float ppu, Screen screen, DrawList list)
+    {
+        var centerWorld = new Vector3(chunk.topLeft.X + chunk.worldSize.X / 2, chunk.topLeft.Y - chunk.worldSize.Y / 2, 0f);
+        var size = chunk.worldSize * ppu;
+        var center = ToTopDown(cam, centerWorld, screen);
+        if (OffScreen(center, size, screen)) return;
+        list.Add(new DrawCommand
+        {
+            kind = DrawKind.Chunk,
+            layer = DrawLayer.World,
+            chunk = chunk,
+            center = center,
+            size = size,
+            color = chunk.color,
         });
     }
 

@@ -16,6 +16,11 @@ public sealed class SpriteRenderer : Component
     internal long drawSequence;
     /// <summary>The grid cell it was filed in (when it has not moved since the scene's first draw), or <see cref="RenderSystem.Loose"/>.</summary>
     internal long cell = RenderSystem.Loose;
+    /// <summary>The tile layer's grid and the cell that placed it, when a tile layer did.</summary>
+    internal TileGrid? tileGrid;
+    internal int tileColumn, tileRow;
+    /// <summary>The chunk that draws it in the window, or null when it is drawn on its own.</summary>
+    internal TileChunk? chunk;
 
     internal override void OnAttached()
     {

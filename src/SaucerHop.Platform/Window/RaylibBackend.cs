@@ -10,12 +10,15 @@ namespace SaucerHop.Platform;
 /// scaled to fit and letterboxed with black bars, into a resizable window. Raylib keeps its state
 /// per process, so only one backend may be open at a time.
 /// </summary>
-public sealed partial class RaylibBackend : IDisposable, IWindowControl
+public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileChunkTextures
 {
     public const string Title = "SaucerHop";
     public const int MinimumWidth = 640, MinimumHeight = 360;
 
     readonly Dictionary<Sprite, Texture2D> textures = new();
+    /// <summary>The pictures of the tile chunks drawn so far, with the chunk's version each shows.</summary>
+    readonly Dictionary<TileChunk, (Texture2D texture, int version)> chunkTextures = new(ReferenceEqualityComparer.Instance);
+    byte[] chunkPixels = [];
     RenderTexture2D target;
     Font font;
     bool open;
@@ -229,6 +232,7 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
                 case DrawKind.Sprite: DrawSprite(in c); break;
                 case DrawKind.Rect: DrawRect(in c); break;
                 case DrawKind.Text: DrawText(in c); break;
+                case DrawKind.Chunk: DrawChunk(in c); break;
             }
         }
         Raylib.EndTextureMode();
@@ -251,6 +255,53 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
         var dest = new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y);
         Raylib.DrawTexturePro(tex, source, dest, c.size * 0.5f, c.rotation, ToRaylib(c.color));
     }
+
+    void DrawChunk(in DrawCommand c)
+    {
+        if (c.chunk == null || c.color.a <= 0f) return;
+        var tex = TextureOf(c.chunk);
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        var dest = new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y);
+        Raylib.DrawTexturePro(tex, source, dest, c.size * 0.5f, 0f, ToRaylib(c.color));
+    }
+
+    /// <summary>The chunk's picture as a texture, painted the first time it is drawn and again after a tile left it.</summary>
+    internal unsafe Texture2D TextureOf(TileChunk chunk)
+    {
+        bool had = chunkTextures.TryGetValue(chunk, out var entry);
+        if (had && entry.version == chunk.version) return entry.texture;
+        int bytes = chunk.width * chunk.height * 4;
+        if (chunkPixels.Length < bytes) chunkPixels = new byte[bytes];
+        chunk.Paint(chunkPixels.AsSpan(0, bytes));
+        fixed (byte* data = chunkPixels)
+        {
+            if (had)
+            {
+                Raylib.UpdateTexture(entry.texture, data);
+                chunkTextures[chunk] = (entry.texture, chunk.version);
+                return entry.texture;
+            }
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = chunk.width, Height = chunk.height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+            chunkTextures[chunk] = (tex, chunk.version);
+            return tex;
+        }
+    }
+
+    /// <summary>The chunk's scene is gone: its texture is freed.</summary>
+    public void Release(TileChunk chunk)
+    {
+        if (!open || !chunkTextures.Remove(chunk, out var entry)) return;
+        Raylib.UnloadTexture(entry.texture);
+    }
+
+    /// <summary>How many chunk pictures the window holds.</summary>
+    internal int chunkTextureCount => chunkTextures.Count;
 
     void DrawRect(in DrawCommand c)
     {
@@ -310,11 +361,13 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl
         open = false;
         foreach (var tex in textures.Values) Raylib.UnloadTexture(tex);
         textures.Clear();
+        foreach (var (tex, _) in chunkTextures.Values) Raylib.UnloadTexture(tex);
+        chunkTextures.Clear();
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 
-    static byte To8(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+    static byte To8(float c) => Color.Byte(c);
 
     internal static RColor ToRaylib(Color c) => new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 }

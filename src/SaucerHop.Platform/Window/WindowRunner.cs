@@ -69,6 +69,8 @@ public static class WindowRunner
         if (stored && host.settings.hasWindowPosition && !backend.isFullscreen) backend.Place(x, y);
         if (options.icon != null) backend.SetIcon(options.icon);
         if (!screenshot) host.window = backend;
+        // Static tile layers are drawn from chunks whose pictures the window keeps.
+        host.Shared<TileChunking>().textures = backend;
 
         // The sound card, once the window is open; scripted screenshots stay silent.
         if (!screenshot) host.UseRaylibAudio(options.mute);
