@@ -44,6 +44,12 @@ public static class Program
             StartUp.Run(args.Skip(1).FirstOrDefault(a => a != "--twice") ?? "Nivel 1", args.Contains("--twice"));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "profile")
+        {
+            var levels = args[1..].Where(a => !a.StartsWith("--")).ToArray();
+            FrameProfile.Run(levels.Length > 0 ? levels : ["Nivel 1"], args.Contains("--quick") ? 3000 : 10_000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "game")
         {
             bool quick = args.Contains("--quick");

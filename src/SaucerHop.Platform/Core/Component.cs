@@ -123,7 +123,13 @@ public abstract class Component : EngineObject
     // ---- timed sequences and delayed calls ----
     /// <summary>Runs the sequence at once up to its first wait; each start is its own copy.</summary>
     public Coroutine? StartCoroutine(IEnumerator routine) => host.sequences.Start(this, routine);
+    /// <summary>Starts a run of the sequence from its first step up to its first wait; runs still going carry on. False when the object is switched off.</summary>
+    public bool StartCoroutine(Sequence sequence) => host.sequences.Start(this, sequence);
     public void StopCoroutine(Coroutine? handle) => host.sequences.Stop(handle);
+    /// <summary>Ends every run of the sequence.</summary>
+    public void StopCoroutine(Sequence sequence) => sequence.StopRuns(host.sequences);
+    /// <summary>A wait of scaled seconds for a sequence to yield; the same length gives the same object, so waiting allocates nothing.</summary>
+    protected WaitForSeconds Wait(float seconds) => host.sequences.Wait(seconds);
     public void StopAllCoroutines() => host.sequences.StopAll(this);
 
     /// <summary>Calls a method of this component (private ones too) by name after scaled seconds.</summary>

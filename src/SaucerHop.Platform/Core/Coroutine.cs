@@ -7,8 +7,12 @@ public sealed class Coroutine
 {
     internal Coroutine(Component owner, IEnumerator routine) { this.owner = owner; this.routine = routine; }
 
-    internal readonly Component owner;
+    internal Component owner;
     internal readonly IEnumerator routine;
+    /// <summary>In the host's list of sequences (it leaves the list once it has ended).</summary>
+    internal bool listed;
+    /// <summary>Its iterator is running a step now.</summary>
+    internal bool stepping;
     internal double resumeAt;
     internal int resumeFrame;
     internal Coroutine? waitingFor;
@@ -21,6 +25,79 @@ public sealed class Coroutine
 
     /// <summary>Ended: ran to completion, was stopped, or its object was switched off or destroyed.</summary>
     public bool finished { get; internal set; }
+}
+
+/// <summary>
+/// A timed sequence a component starts again and again, such as a pause after every crash. Each
+/// start is a run of its own from the first step, as <c>StartCoroutine(Steps())</c> would make,
+/// but a run that has ended lends its iterator (rewound to the first step) and its record to the
+/// next start: once as many runs have been made as ever overlap, a start allocates nothing.
+/// Keep one in a read-only field made in the component's constructor: <c>respawn = new(Respawn)</c>.
+/// The steps must be an iterator method (<c>yield return</c>) without parameters; they run with
+/// the component's fields as they are at each start.
+/// </summary>
+public sealed class Sequence
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<IEnumerator>?> rewinders = new();
+
+    readonly Func<IEnumerator> steps;
+    readonly List<Coroutine> runs = new(1);
+
+    public Sequence(Func<IEnumerator> steps) { this.steps = steps; }
+
+    /// <summary>Some run of it has not ended yet.</summary>
+    public bool running
+    {
+        get
+        {
+            for (int i = 0; i < runs.Count; i++) if (!runs[i].finished) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A run for a new start: an ended one rewound to its first step, else a new one.</summary>
+    internal Coroutine TakeRun(Component owner)
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (!run.finished || run.stepping) continue;
+            Rewinder(run.routine.GetType())!(run.routine);
+            run.owner = owner;
+            run.finished = false;
+            run.waiters = null;
+            return run;
+        }
+        var routine = steps();
+        if (Rewinder(routine.GetType()) == null)
+            throw new InvalidOperationException($"{owner}: a Sequence's steps must be an iterator method (one with yield return), not {routine.GetType().Name}");
+        var fresh = new Coroutine(owner, routine);
+        runs.Add(fresh);
+        return fresh;
+    }
+
+    internal void StopRuns(Sequences sequences)
+    {
+        for (int i = 0; i < runs.Count; i++) sequences.Stop(runs[i]);
+    }
+
+    static Action<IEnumerator>? Rewinder(Type t) => rewinders.GetOrAdd(t, BuildRewinder);
+
+    /// <summary>
+    /// The compiler makes an iterator method a class whose state field says where its next step
+    /// begins; the first step is state 0, and every local is assigned again on the way from there.
+    /// </summary>
+    static Action<IEnumerator>? BuildRewinder(Type t)
+    {
+        if (!t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return null;
+        var state = t.GetField("<>1__state", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        if (state == null || state.FieldType != typeof(int)) return null;
+        var e = System.Linq.Expressions.Expression.Parameter(typeof(IEnumerator), "e");
+        var assign = System.Linq.Expressions.Expression.Assign(
+            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(e, t), state),
+            System.Linq.Expressions.Expression.Constant(0));
+        return System.Linq.Expressions.Expression.Lambda<Action<IEnumerator>>(assign, e).Compile();
+    }
 }
 
 /// <summary>Base of the objects a sequence yields to wait on.</summary>

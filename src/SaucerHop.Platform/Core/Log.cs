@@ -4,10 +4,14 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(int frame, LogLevel level, string message);
 
+/// <summary>A message on its way to the log file: when it was logged (UTC ticks), its level and text.</summary>
+public readonly record struct LogLine(long utcTicks, LogLevel level, string message);
+
 /// <summary>
 /// The engine log: information, warnings and errors, written to standard error and to a
 /// log file in the data folder, and observable by tests and the simulate output. The file is
-/// appended by the host's background writer, so a message costs the frame no disk access.
+/// formatted and appended by the host's background writer, in the order of the messages, so a
+/// message costs the frame no disk access and no formatting.
 /// Writing it never fails the game: a log file that cannot be written is said once and tried
 /// again until it works.
 /// </summary>
@@ -16,7 +20,6 @@ public sealed class Log
     readonly List<LogEntry> kept = new();
     readonly HashSet<string> onceKeys = new();
     readonly GameHost? host;
-    char[] line = new char[256];
     FileWriter.Appender? file;
 
     internal Log(GameHost? host) { this.host = host; }
@@ -44,7 +47,7 @@ public sealed class Log
         var e = new LogEntry(host?.stepCount ?? 0, level, message);
         kept.Add(e);
         if (toStandardError) WriteStandardError(level, message);
-        if (file != null) WriteFile(level, message);
+        file?.Append(new LogLine(DateTime.UtcNow.Ticks, level, message));
         Message?.Invoke(e);
     }
 
@@ -61,20 +64,24 @@ public sealed class Log
         catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
     }
 
-    /// <summary>"yyyy-MM-dd HH:mm:ss [level] message" and a line end, built in a buffer the log keeps.</summary>
-    void WriteFile(LogLevel level, string message)
+    /// <summary>
+    /// The file's form of a line, "yyyy-MM-dd HH:mm:ss [level] message" in local time and a line
+    /// end, built in <paramref name="buffer"/> (grown when too small); returns its length.
+    /// </summary>
+    public static int FormatFileLine(in LogLine l, ref char[] buffer)
     {
-        var name = LevelName(level);
-        int need = 19 + 2 + name.Length + 2 + message.Length + 1;
-        if (line.Length < need) line = new char[Math.Max(need, line.Length * 2)];
-        var span = line.AsSpan();
-        DateTime.Now.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = LevelName(l.level);
+        int need = 19 + 2 + name.Length + 2 + l.message.Length + 1;
+        if (buffer.Length < need) buffer = new char[Math.Max(need, buffer.Length * 2)];
+        var span = buffer.AsSpan();
+        new DateTime(l.utcTicks, DateTimeKind.Utc).ToLocalTime()
+            .TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         " [".CopyTo(span[n..]); n += 2;
         name.CopyTo(span[n..]); n += name.Length;
         "] ".CopyTo(span[n..]); n += 2;
-        message.CopyTo(span[n..]); n += message.Length;
+        l.message.CopyTo(span[n..]); n += l.message.Length;
         span[n++] = '\n';
-        file!.Append(span[..n]);
+        return n;
     }
 
     internal void HookFailed(string hook, Component c, Exception e) =>

@@ -18,6 +18,10 @@ public sealed class Sequences
     readonly List<Coroutine> buffer = new();
     readonly List<DelayedCall> calls = new();
     readonly List<DelayedCall> dueCalls = new();
+    /// <summary>Delayed calls that have run or were cancelled, for the next ones.</summary>
+    readonly Stack<DelayedCall> spareCalls = new();
+    /// <summary>One wait per length: a sequence that waits the same time again yields the same object.</summary>
+    readonly Dictionary<float, WaitForSeconds> waits = new();
 
     internal Sequences(GameHost host) { this.host = host; }
 
@@ -27,6 +31,8 @@ public sealed class Sequences
         public string? method;
         public MethodInfo? info;
         public Action? action;
+        /// <summary>What a delayed destruction removes.</summary>
+        public EngineObject? target;
         public double due;
         public float repeat = -1f;
         public bool cancelled;
@@ -42,9 +48,30 @@ public sealed class Sequences
             return null;
         }
         var co = new Coroutine(owner, routine);
+        co.listed = true;
         running.Add(co);
         Advance(co);
         return co;
+    }
+
+    internal bool Start(Component owner, Sequence sequence)
+    {
+        if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
+        {
+            host.log.Warning($"{owner}: cannot start a timed sequence on an object that is switched off");
+            return false;
+        }
+        var co = sequence.TakeRun(owner);
+        if (!co.listed) { co.listed = true; running.Add(co); }
+        Advance(co);
+        return true;
+    }
+
+    /// <summary>A wait of <paramref name="seconds"/> of scaled time, the same object for the same length.</summary>
+    internal WaitForSeconds Wait(float seconds)
+    {
+        if (!waits.TryGetValue(seconds, out var w)) waits[seconds] = w = new WaitForSeconds(seconds);
+        return w;
     }
 
     /// <summary>Ends the sequence, and the bare nested sequence it is running (part of it), if any.</summary>
@@ -80,12 +107,14 @@ public sealed class Sequences
         while (true)
         {
             bool more;
+            co.stepping = true;
             try { more = co.routine.MoveNext(); }
             catch (Exception e)
             {
                 host.log.HookFailed("timed sequence", co.owner, e);
                 more = false;
             }
+            finally { co.stepping = false; }
             if (co.finished) return;
             if (!more) { Finish(co); return; }
             if (Wait(co, co.routine.Current)) return;
@@ -162,7 +191,14 @@ public sealed class Sequences
             Advance(co);
         }
         buffer.Clear();
-        running.RemoveAll(static c => c.finished);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co.finished) co.listed = false;
+            else running[kept++] = co;
+        }
+        running.RemoveRange(kept, running.Count - kept);
         RunDueCalls(now);
     }
 
@@ -182,24 +218,32 @@ public sealed class Sequences
                 $"{owner}: no method '{method}' without parameters to call later on {owner.GetType().Name}");
             return;
         }
-        calls.Add(new DelayedCall
-        {
-            owner = owner, method = method, info = info, repeat = repeat,
-            due = host.time.scaledTime + Math.Max(0, seconds),
-        });
+        var call = NewCall(seconds);
+        call.owner = owner;
+        call.method = method;
+        call.info = info;
+        call.repeat = repeat;
     }
 
-    /// <summary>Runs an engine action after scaled seconds (delayed destruction).</summary>
-    internal void After(float seconds, Action action) =>
-        calls.Add(new DelayedCall { action = action, due = host.time.scaledTime + Math.Max(0, seconds) });
+    /// <summary>Runs an engine action after scaled seconds.</summary>
+    internal void After(float seconds, Action action) => NewCall(seconds).action = action;
 
     /// <summary>Destroys the target after scaled seconds, in whatever scene it is in by then (survivors move).</summary>
-    internal void DestroyLater(EngineObject target, float seconds) =>
-        After(seconds, () =>
-        {
-            if (target is SceneObject o && o) o.scene.Destroy(o);
-            else if (target is Component c && c) c.scene.Destroy(c);
-        });
+    internal void DestroyLater(EngineObject target, float seconds) => NewCall(seconds).target = target;
+
+    DelayedCall NewCall(float seconds)
+    {
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        call.due = host.time.scaledTime + Math.Max(0, seconds);
+        calls.Add(call);
+        return call;
+    }
+
+    static void DestroyNow(EngineObject target)
+    {
+        if (target is SceneObject o && o) o.scene.Destroy(o);
+        else if (target is Component c && c) c.scene.Destroy(c);
+    }
 
     static MethodInfo? FindMethod(Type t, string name)
     {
@@ -238,7 +282,8 @@ public sealed class Sequences
             if (c.repeat > 0) c.due += c.repeat; else c.cancelled = true;
             try
             {
-                if (c.action != null) c.action();
+                if (c.target != null) DestroyNow(c.target);
+                else if (c.action != null) c.action();
                 else if (c.owner != null && !c.owner.IsDestroyed) c.info!.Invoke(c.owner, null);
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
@@ -251,7 +296,16 @@ public sealed class Sequences
             }
         }
         dueCalls.Clear();
-        calls.RemoveAll(static c => c.cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.cancelled) { calls[kept++] = c; continue; }
+            c.owner = null; c.method = null; c.info = null; c.action = null; c.target = null;
+            c.repeat = -1f; c.cancelled = false;
+            spareCalls.Push(c);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     static void StableSortByDue(List<DelayedCall> list)

@@ -1,12 +1,16 @@
+using System.Buffers;
 using System.Diagnostics;
 
 namespace SaucerHop.Platform;
 
 /// <summary>
-/// Writes files off the game thread: whole files, and the log's appended lines. The game hands
-/// over a snapshot of a file's bytes (<see cref="Target.Write"/>, a copy into a buffer the target
-/// keeps, so steady play allocates nothing); one background thread writes it atomically
-/// (temporary file, flush, fsync, rename).
+/// Writes files off the game thread: whole files, and the log's appended lines. The game copies
+/// what a file is to hold into a <see cref="Snapshot"/> (one handed back by the last write or taken
+/// from <see cref="Target.Spare{T}"/>, so steady play allocates nothing) and hands it over
+/// (<see cref="Target.Write{T}(T, bool)"/>, one uncontended lock);
+/// one background thread turns it into bytes and writes it atomically (temporary file, flush,
+/// fsync, rename). A hand-over costs the game no system call: the writer looks for work every
+/// <see cref="WakeInterval"/> and needs waking only after <see cref="IdleBeforeSleep"/> without any.
 /// The newest snapshot of a file wins and a file's snapshots are written in order. A write that
 /// fails keeps its snapshot and is tried again when the disk allows; the failure is logged once
 /// on the game thread, and so is the recovery. Scene loads and a clean exit wait in
@@ -18,6 +22,10 @@ public sealed class FileWriter : IDisposable
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
     /// <summary>How long a flush waits at most for a disk that does not answer.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How often the writer looks for handed-over work while the game keeps it busy: at most this late on disk.</summary>
+    public static readonly TimeSpan WakeInterval = TimeSpan.FromMilliseconds(25);
+    /// <summary>After this long without work the writer sleeps until the next hand-over wakes it.</summary>
+    public static readonly TimeSpan IdleBeforeSleep = TimeSpan.FromSeconds(30);
 
     readonly object gate = new();
     readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
@@ -28,7 +36,11 @@ public sealed class FileWriter : IDisposable
     readonly string writerId = Guid.NewGuid().ToString("N")[..8];
     Thread? thread;
     bool stopping;
+    /// <summary>The writer waits without a timeout: the next hand-over must wake it.</summary>
+    bool sleeping;
     int changedCount;
+    /// <summary>The writer thread's buffer for a snapshot's bytes.</summary>
+    readonly ArrayBufferWriter<byte> bytes = new(4096);
     /// <summary>Why the data folder could not be written at start, or null.</summary>
     readonly string? folderProblem;
 
@@ -153,6 +165,33 @@ public sealed class FileWriter : IDisposable
         void Report();
     }
 
+    /// <summary>
+    /// What a file is to hold, copied on the game thread (cheaply: values, not text) and turned
+    /// into the file's bytes on the writer thread. Once handed over, a snapshot belongs to the
+    /// writer until a later write or <see cref="Target.Spare{T}"/> gives it back to be filled again.
+    /// </summary>
+    public abstract class Snapshot
+    {
+        /// <summary>Writes the file's whole contents. Runs on the writer thread, never while the game fills this snapshot.</summary>
+        public abstract void WriteTo(IBufferWriter<byte> bytes);
+    }
+
+    /// <summary>A snapshot that is the file's bytes already.</summary>
+    sealed class BytesSnapshot : Snapshot
+    {
+        byte[] data = new byte[4096];
+        int length;
+
+        public void Set(ReadOnlySpan<byte> from)
+        {
+            if (data.Length < from.Length) data = new byte[Math.Max(from.Length, data.Length * 2)];
+            from.CopyTo(data);
+            length = from.Length;
+        }
+
+        public override void WriteTo(IBufferWriter<byte> bytes) => bytes.Write(data.AsSpan(0, length));
+    }
+
     /// <summary>One file written by the writer.</summary>
     public sealed class Target : IReported
     {
@@ -162,9 +201,10 @@ public sealed class FileWriter : IDisposable
         readonly string? recoveredMessage;
 
         // Guarded by owner.gate.
-        internal byte[] pending = new byte[4096], inflight = new byte[4096];
-        internal int pendingLength;
-        internal bool hasPending, pendingBackup, writing, retryNow;
+        internal Snapshot? pending;
+        /// <summary>Snapshots neither pending nor being written, to be filled again.</summary>
+        internal readonly List<Snapshot> spares = new(4);
+        internal bool pendingBackup, writing, retryNow;
         internal long attempts, flushMark, nextTry;
         internal string? failure, backupFailure;
 
@@ -188,28 +228,59 @@ public sealed class FileWriter : IDisposable
         /// <summary>True while the game knows this file's writes are failing (its failure has been logged).</summary>
         public bool failing => failureLogged;
 
-        internal bool busy => hasPending || writing;
+        internal bool busy => pending != null || writing;
 
-        /// <summary>
-        /// Hands over the file's new contents; with <paramref name="keepBackup"/> the file now on disk
-        /// becomes "name.bak" first. Returns at once. A known failure is logged here, once.
-        /// </summary>
-        public void Write(ReadOnlySpan<byte> bytes, bool keepBackup = false)
+        /// <summary>A snapshot of this file to fill: one the writer is done with, or a new one while there is none.</summary>
+        public T Spare<T>() where T : Snapshot, new()
         {
             lock (owner.gate)
             {
-                if (pending.Length < bytes.Length) pending = new byte[Math.Max(bytes.Length, pending.Length * 2)];
-                bytes.CopyTo(pending);
-                pendingLength = bytes.Length;
+                for (int i = spares.Count - 1; i >= 0; i--)
+                {
+                    if (spares[i] is not T spare) continue;
+                    spares.RemoveAt(i);
+                    return spare;
+                }
+            }
+            return new T();
+        }
+
+        /// <summary>
+        /// Hands over the file's new contents, filled in <paramref name="snapshot"/>, which the
+        /// game leaves alone from now on; with <paramref name="keepBackup"/> the file now on disk
+        /// becomes "name.bak" first. Returns at once, with a snapshot of the same kind that the
+        /// writer is done with, to fill for the next write (null while there is none). A known
+        /// failure is logged here, once.
+        /// </summary>
+        public T? Write<T>(T snapshot, bool keepBackup = false) where T : Snapshot
+        {
+            lock (owner.gate)
+            {
                 // A snapshot that replaces an unwritten one keeps a backup only if both would:
                 // the older one may have known that the file on disk is not worth keeping.
-                pendingBackup = hasPending ? pendingBackup && keepBackup : keepBackup;
-                hasPending = true;
+                pendingBackup = pending != null ? pendingBackup && keepBackup : keepBackup;
+                if (pending != null && !ReferenceEquals(pending, snapshot)) spares.Add(pending);
+                pending = snapshot;
                 retryNow = true;
-                owner.StartThread();
-                Monitor.PulseAll(owner.gate);
+                owner.WakeWriter();
                 Report();
+                for (int i = spares.Count - 1; i >= 0; i--)
+                {
+                    if (spares[i] is not T spare) continue;
+                    spares.RemoveAt(i);
+                    return spare;
+                }
+                return null;
             }
+        }
+
+        /// <summary>Hands over a copy of the file's new bytes (see <see cref="Write{T}(T, bool)"/>).</summary>
+        public void Write(ReadOnlySpan<byte> bytes, bool keepBackup = false)
+        {
+            var snapshot = Spare<BytesSnapshot>();
+            snapshot.Set(bytes);
+            if (Write(snapshot, keepBackup) is { } spare)
+                lock (owner.gate) spares.Add(spare);
         }
 
         /// <summary>The newest contents not yet on disk (a failing disk), for readers that must see them.</summary>
@@ -217,8 +288,11 @@ public sealed class FileWriter : IDisposable
         {
             lock (owner.gate)
             {
-                if (hasPending) return pending.AsSpan(0, pendingLength).ToArray();
-                return null;
+                if (pending == null) return null;
+                var bytes = new ArrayBufferWriter<byte>();
+                try { pending.WriteTo(bytes); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
+                return bytes.WrittenSpan.ToArray();
             }
         }
 
@@ -247,9 +321,9 @@ public sealed class FileWriter : IDisposable
 
     /// <summary>
     /// The appender for a log file, made once per path: lines handed over on the game thread are
-    /// appended by the writer thread. While the file cannot be written, lines wait (up to
-    /// <see cref="Appender.MaxPending"/> bytes, newer ones are dropped) and the file is tried again
-    /// every <see cref="RetryDelay"/>; the failure and the recovery are logged once each.
+    /// formatted and appended by the writer thread. While the file cannot be written, lines wait
+    /// (up to <see cref="Appender.MaxPending"/> bytes, newer ones are dropped) and the file is tried
+    /// again every <see cref="RetryDelay"/>; the failure and the recovery are logged once each.
     /// </summary>
     public Appender AppendTo(string path, Action<string> failed, Action<string> recovered)
     {
@@ -268,16 +342,23 @@ public sealed class FileWriter : IDisposable
     {
         /// <summary>Lines waiting for a disk that refuses them are kept up to this many bytes.</summary>
         public const int MaxPending = 1 << 20;
+        /// <summary>Lines handed over faster than the writer takes them (a disk that hangs) are kept up to this many.</summary>
+        public const int MaxQueued = 1 << 16;
 
         readonly FileWriter owner;
         readonly Action<string> failed, recovered;
 
         // Guarded by owner.gate.
-        internal byte[] pending = new byte[4096], inflight = new byte[4096];
-        internal int pendingLength;
+        internal List<LogLine> queued = new(64);
         internal bool writing;
         internal long attempts, nextTry;
         internal string? failure;
+
+        // The writer thread's while writing (or the last drain's, once the thread has stopped).
+        internal List<LogLine> draining = new(64);
+        internal byte[] pending = new byte[4096];
+        internal int pendingLength;
+        char[] line = new char[256];
         /// <summary>Open on the writer thread only (or at the last drain, once the thread has stopped).</summary>
         internal FileStream? stream;
 
@@ -294,23 +375,34 @@ public sealed class FileWriter : IDisposable
 
         public string path { get; }
 
-        internal bool busy => pendingLength > 0 || writing;
+        internal bool busy => queued.Count > 0 || pendingLength > 0 || writing;
 
-        /// <summary>Hands over text to append, encoded as UTF-8. Returns at once.</summary>
-        public void Append(ReadOnlySpan<char> text)
+        /// <summary>Hands over a line; the writer formats it (<see cref="Log.FormatFileLine"/>) and appends it. Returns at once.</summary>
+        public void Append(in LogLine l)
         {
             lock (owner.gate)
             {
-                int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+                if (queued.Count >= MaxQueued) return;
+                queued.Add(l);
+                owner.WakeWriter();
+            }
+        }
+
+        /// <summary>Formats the drained lines into the bytes waiting for the file, dropping what passes <see cref="MaxPending"/>.</summary>
+        internal void FormatDrained()
+        {
+            foreach (var l in draining)
+            {
+                int n = Log.FormatFileLine(l, ref line);
+                int need = System.Text.Encoding.UTF8.GetMaxByteCount(n);
                 if (pendingLength + need > pending.Length)
                 {
-                    if (pendingLength + need > MaxPending) return;
+                    if (pendingLength + need > MaxPending) continue;
                     Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + need));
                 }
-                pendingLength += System.Text.Encoding.UTF8.GetBytes(text, pending.AsSpan(pendingLength));
-                owner.StartThread();
-                Monitor.PulseAll(owner.gate);
+                pendingLength += System.Text.Encoding.UTF8.GetBytes(line.AsSpan(0, n), pending.AsSpan(pendingLength));
             }
+            draining.Clear();
         }
 
         public void Report()
@@ -333,13 +425,9 @@ public sealed class FileWriter : IDisposable
             lock (owner.gate)
             {
                 if (writing) return;
-                if (pendingLength > 0)
-                {
-                    (inflight, pending) = (pending, inflight);
-                    int length = pendingLength;
-                    pendingLength = 0;
-                    AppendOnce(this, length);
-                }
+                (queued, draining) = (draining, queued);
+                FormatDrained();
+                if (pendingLength > 0) AppendOnce(this);
                 try { stream?.Dispose(); } catch (IOException) { }
                 stream = null;
             }
@@ -348,19 +436,25 @@ public sealed class FileWriter : IDisposable
 
     // ---- the writer thread ----
 
-    void StartThread()
+    /// <summary>Starts the writer at the first hand-over, and wakes it when it sleeps; under the lock.</summary>
+    void WakeWriter()
     {
-        if (thread != null || stopping) return;
-        thread = new Thread(Run) { IsBackground = true, Name = "SaucerHop file writer" };
-        thread.Start();
+        if (thread == null && !stopping)
+        {
+            thread = new Thread(Run) { IsBackground = true, Name = "SaucerHop file writer" };
+            thread.Start();
+        }
+        if (sleeping) Monitor.PulseAll(gate);
     }
 
     void Run()
     {
+        long lastWork = Stopwatch.GetTimestamp();
+        long tick = (long)(WakeInterval.TotalSeconds * Stopwatch.Frequency), idle = (long)(IdleBeforeSleep.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
             Target t;
-            int length;
+            Snapshot snapshot;
             bool backup;
             lock (gate)
             {
@@ -369,38 +463,55 @@ public sealed class FileWriter : IDisposable
                 while ((next = NextDue(out var wait)) == null && (lines = NextLines(ref wait)) == null)
                 {
                     if (stopping) return;
-                    if (wait == long.MaxValue) Monitor.Wait(gate);
-                    else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)wait / Stopwatch.Frequency)));
+                    // Hand-overs do not signal: the writer looks again after a tick, or sleeps once idle long enough.
+                    if (wait == long.MaxValue && Stopwatch.GetTimestamp() - lastWork >= idle)
+                    {
+                        sleeping = true;
+                        Monitor.Wait(gate);
+                        sleeping = false;
+                    }
+                    else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)Math.Min(wait, tick) / Stopwatch.Frequency)));
                 }
+                lastWork = Stopwatch.GetTimestamp();
                 if (next == null)
                 {
                     RunAppend(lines!);
                     continue;
                 }
                 t = next;
-                (t.inflight, t.pending) = (t.pending, t.inflight);
-                length = t.pendingLength;
+                snapshot = t.pending!;
+                t.pending = null;
                 backup = t.pendingBackup;
-                t.hasPending = false;
                 t.writing = true;
                 t.retryNow = false;
             }
 
-            string? backupProblem = null;
-            string? problem = WriteOnce(t, length, backup, ref backupProblem);
+            string? backupProblem = null, problem = null;
+            bool written = false;
+            bytes.ResetWrittenCount();
+            try
+            {
+                snapshot.WriteTo(bytes);
+                written = true;
+            }
+            catch (Exception e)
+            {
+                // A snapshot that cannot be turned into bytes is dropped (not tried again) and its failure logged.
+                problem = e.Message;
+            }
+            if (written) problem = WriteOnce(t, bytes.WrittenSpan, backup, ref backupProblem);
 
             lock (gate)
             {
                 t.writing = false;
                 t.attempts++;
-                if (problem != null && !t.hasPending)
+                if (problem != null && written && t.pending == null)
                 {
                     // Keep the snapshot for the next try.
-                    (t.inflight, t.pending) = (t.pending, t.inflight);
-                    t.pendingLength = length;
+                    t.pending = snapshot;
                     t.pendingBackup = backup;
-                    t.hasPending = true;
                 }
+                else t.spares.Add(snapshot);
                 bool wasFailing = t.failure != null, backupWasFailing = t.backupFailure != null;
                 t.failure = problem;
                 if (backup) t.backupFailure = backupProblem;
@@ -418,43 +529,55 @@ public sealed class FileWriter : IDisposable
         long now = Stopwatch.GetTimestamp();
         foreach (var t in order)
         {
-            if (!t.hasPending || t.writing) continue;
+            if (t.pending == null || t.writing) continue;
             if (t.failure == null || t.retryNow || now >= t.nextTry) return t;
             wait = Math.Min(wait, t.nextTry - now);
         }
         return null;
     }
 
-    /// <summary>The next log file with lines to append, or null (and <paramref name="wait"/> shortened to its next try).</summary>
+    /// <summary>The next log file with lines to take or to append, or null (and <paramref name="wait"/> shortened to its next try).</summary>
     Appender? NextLines(ref long wait)
     {
         long now = Stopwatch.GetTimestamp();
         foreach (var a in appenders)
         {
-            if (a.pendingLength == 0 || a.writing) continue;
+            if (a.writing) continue;
+            if (a.queued.Count > 0) return a;
+            if (a.pendingLength == 0) continue;
             if (a.failure == null || now >= a.nextTry) return a;
             wait = Math.Min(wait, a.nextTry - now);
         }
         return null;
     }
 
-    /// <summary>Appends an appender's waiting lines; called and returns under the lock, which it leaves while writing.</summary>
+    /// <summary>
+    /// Takes an appender's handed-over lines and appends what waits when the file is due; called
+    /// and returns under the lock, which it leaves while formatting and writing.
+    /// </summary>
     void RunAppend(Appender a)
     {
-        (a.inflight, a.pending) = (a.pending, a.inflight);
-        int length = a.pendingLength;
-        a.pendingLength = 0;
+        (a.queued, a.draining) = (a.draining, a.queued);
+        bool due = a.failure == null || Stopwatch.GetTimestamp() >= a.nextTry;
         a.writing = true;
         Monitor.Exit(gate);
-        string? problem;
-        try { problem = AppendOnce(a, length); }
+        string? problem = null;
+        try
+        {
+            a.FormatDrained();
+            if (due && a.pendingLength > 0) problem = AppendOnce(a);
+            else due = false;
+        }
         finally { Monitor.Enter(gate); }
         a.writing = false;
-        a.attempts++;
-        bool wasFailing = a.failure != null;
-        a.failure = problem;
-        a.nextTry = RetryAt();
-        if (wasFailing != (problem != null)) Changed(a);
+        if (due)
+        {
+            a.attempts++;
+            bool wasFailing = a.failure != null;
+            a.failure = problem;
+            a.nextTry = RetryAt();
+            if (wasFailing != (problem != null)) Changed(a);
+        }
         Monitor.PulseAll(gate);
     }
 
@@ -468,9 +591,11 @@ public sealed class FileWriter : IDisposable
         changedCount = changed.Count;
     }
 
-    /// <summary>Appends the in-flight lines, opening the file when needed; returns null when it worked. A failed chunk is dropped. Never throws.</summary>
-    static string? AppendOnce(Appender a, int length)
+    /// <summary>Appends the waiting bytes, opening the file when needed; returns null when it worked. A failed chunk is dropped. Never throws.</summary>
+    static string? AppendOnce(Appender a)
     {
+        int length = a.pendingLength;
+        a.pendingLength = 0;
         try
         {
             // A log deleted under the game (or with its whole folder) would swallow every line
@@ -487,7 +612,7 @@ public sealed class FileWriter : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(a.path)!);
                 a.stream = new FileStream(a.path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
             }
-            a.stream.Write(a.inflight, 0, length);
+            a.stream.Write(a.pending, 0, length);
             a.stream.Flush();
             return null;
         }
@@ -500,7 +625,7 @@ public sealed class FileWriter : IDisposable
     }
 
     /// <summary>One atomic write; returns null when it worked, else the reason. Never throws.</summary>
-    static string? WriteOnce(Target t, int length, bool backup, ref string? backupProblem)
+    static string? WriteOnce(Target t, ReadOnlySpan<byte> contents, bool backup, ref string? backupProblem)
     {
         try
         {
@@ -508,7 +633,7 @@ public sealed class FileWriter : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(t.path)!);
             if (backup && File.Exists(t.path))
                 backupProblem = AtomicFile.TryCopy(t.path, t.backupPath, t.backupTempPath);
-            AtomicFile.Write(t.path, t.tempPath, t.inflight.AsSpan(0, length));
+            AtomicFile.Write(t.path, t.tempPath, contents);
             return null;
         }
         catch (Exception e)

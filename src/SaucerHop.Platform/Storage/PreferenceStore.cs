@@ -6,7 +6,8 @@ namespace SaucerHop.Platform;
 
 /// <summary>
 /// The key-value preference store: integer, float and text values. Changes stay in memory
-/// until <see cref="Save"/> (or a clean exit) hands the whole file to the background writer.
+/// until <see cref="Save"/> (or a clean exit) hands a copy of them to the background writer,
+/// which writes the whole file.
 /// Reading accepts any file: one that cannot be parsed is set aside as ".corrupt", a bad entry
 /// in a good file is dropped with a warning naming its key.
 /// </summary>
@@ -25,8 +26,8 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly Log log;
     readonly FileWriter.Target target;
-    readonly ArrayBufferWriter<byte> buffer = new(1024);
-    readonly Utf8JsonWriter json;
+    /// <summary>The copy the next save fills, handed back by the last one.</summary>
+    Copy? next;
     bool dirty;
     /// <summary>The file exists (it was read, or a save has been handed over).</summary>
     bool onDisk;
@@ -35,7 +36,6 @@ public sealed class PreferenceStore
     {
         this.path = path;
         this.log = log;
-        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" });
         target = writer.For(path, $"cannot write preferences to {path}", $"preferences written to {path}");
         Load();
     }
@@ -70,29 +70,43 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Hands the whole store to the background writer when it changed. A failure is logged once; the values stay in memory and are written when the disk allows.</summary>
+    /// <summary>Hands a copy of the store to the background writer when it changed. A failure is logged once; the values stay in memory and are written when the disk allows.</summary>
     public void Save()
     {
         if (!dirty && onDisk) return;
-        buffer.ResetWrittenCount();
-        json.Reset(buffer);
-        json.WriteStartObject();
-        foreach (var (k, e) in values)
-        {
-            json.WriteStartObject(k);
-            switch (e.kind)
-            {
-                case Kind.Int: json.WriteNumber("int", e.i); break;
-                case Kind.Float: json.WritePropertyName("float"); JsonFloat.Write(json, e.f); break;
-                default: json.WriteString("text", e.s); break;
-            }
-            json.WriteEndObject();
-        }
-        json.WriteEndObject();
-        json.Flush();
-        target.Write(buffer.WrittenSpan);
+        var copy = next ?? target.Spare<Copy>();
+        copy.entries.Clear();
+        foreach (var kv in values) copy.entries.Add(kv);
+        next = target.Write(copy);
         dirty = false;
         onDisk = true;
+    }
+
+    /// <summary>The store's values as they were at a save, written out as the file on the writer thread.</summary>
+    sealed class Copy : FileWriter.Snapshot
+    {
+        public readonly List<KeyValuePair<string, Entry>> entries = new();
+        Utf8JsonWriter? json;
+
+        public override void WriteTo(IBufferWriter<byte> bytes)
+        {
+            if (json == null) json = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true, NewLine = "\n" });
+            else json.Reset(bytes);
+            json.WriteStartObject();
+            foreach (var (k, e) in entries)
+            {
+                json.WriteStartObject(k);
+                switch (e.kind)
+                {
+                    case Kind.Int: json.WriteNumber("int", e.i); break;
+                    case Kind.Float: json.WritePropertyName("float"); JsonFloat.Write(json, e.f); break;
+                    default: json.WriteString("text", e.s); break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.Flush();
+        }
     }
 
     void Load()

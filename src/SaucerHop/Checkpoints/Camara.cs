@@ -23,6 +23,9 @@ public sealed class Camara : Component
     public float shakeDuration = 0.5f;
     public float shakeMagnitude = 0.5f;
     public bool isShaking = false;
+    readonly Sequence shake;
+
+    public Camara() { shake = new(Shake); }
 
     protected override void Start()
     {
@@ -49,7 +52,7 @@ public sealed class Camara : Component
         if (isShaking) return;
         shakeDuration = duration;
         shakeMagnitude = magnitude;
-        StartCoroutine(Shake());
+        StartCoroutine(shake);
     }
 
     IEnumerator Shake()

@@ -26,6 +26,11 @@ public sealed class GirarObjeto : Component
     public SpriteRenderer? spriteRenderer;
     [Required] public Sprite? spritePuertaAbierta;
     [Required] public Sprite? spritePuertaCerrada;
+    /// <summary>The angle the running stop holds the door at.</summary>
+    float anguloDestino;
+    readonly Sequence detenerEnAngulo;
+
+    public GirarObjeto() { detenerEnAngulo = new(DetenerEnAngulo); }
 
     protected override void Start()
     {
@@ -45,7 +50,10 @@ public sealed class GirarObjeto : Component
         float anguloObjetivo = ObtenerAnguloMasCercano(redondeado);
 
         if (MathF.Abs(redondeado - anguloObjetivo) <= 1f && anguloObjetivo != ultimoAnguloPausado)
-            StartCoroutine(DetenerEnAngulo(anguloObjetivo));
+        {
+            anguloDestino = anguloObjetivo;
+            StartCoroutine(detenerEnAngulo);
+        }
     }
 
     float ObtenerAnguloMasCercano(float anguloActual)
@@ -64,7 +72,7 @@ public sealed class GirarObjeto : Component
         return masCercano;
     }
 
-    IEnumerator DetenerEnAngulo(float anguloDestino)
+    IEnumerator DetenerEnAngulo()
     {
         enPausa = true;
         boxCollider2D!.enabled = false;
@@ -74,7 +82,7 @@ public sealed class GirarObjeto : Component
         transform.eulerAngles = new System.Numerics.Vector3(e.X, e.Y, anguloDestino);
         ultimoAnguloPausado = anguloDestino;
 
-        yield return new WaitForSeconds(tiempoPausa);
+        yield return Wait(tiempoPausa);
 
         enPausa = false;
         boxCollider2D.enabled = true;

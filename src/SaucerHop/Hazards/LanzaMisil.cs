@@ -26,7 +26,7 @@ public sealed class LanzaMisil : Component
             var direccion = dispararDerecha ? Vector2.UnitX : -Vector2.UnitX;
             var body = misil.GetComponent<Rigidbody2D>();
             if (body != null) body.velocity = direccion * Speed;
-            yield return new WaitForSeconds(intervaloDisparo);
+            yield return Wait(intervaloDisparo);
         }
     }
 

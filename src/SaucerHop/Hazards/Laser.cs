@@ -84,7 +84,7 @@ public sealed class Laser : Component
             if (shouldFollowPlayer)
             {
                 isFollowing = true;
-                yield return new WaitForSeconds(followDuration - 1f);
+                yield return Wait(followDuration - 1f);
 
                 spriteRenderer!.sprite = spriteNaranja;
                 if (objetoNaranja != null) objetoNaranja.SetActive(true);
@@ -95,7 +95,7 @@ public sealed class Laser : Component
                 if (objetoNaranja != null) objetoNaranja.SetActive(false);
                 if (objetoRojo != null) objetoRojo.SetActive(true);
                 isFollowing = false;
-                yield return new WaitForSeconds(pauseDuration);
+                yield return Wait(pauseDuration);
 
                 spriteRenderer.sprite = spriteOriginal;
                 if (objetoRojo != null) objetoRojo.SetActive(false);
@@ -104,7 +104,7 @@ public sealed class Laser : Component
             else
             {
                 isFollowing = false;
-                yield return new WaitForSeconds(followDuration + pauseDuration);
+                yield return Wait(followDuration + pauseDuration);
             }
         }
     }

@@ -28,17 +28,20 @@ public sealed class Misil : Component
 
     /// <summary>Seconds a missile lives once armed.</summary>
     static readonly WaitForSeconds Lifetime = new(10f);
+    readonly Sequence activarCollider;
+
+    public Misil() { activarCollider = new(ActivarCollider); }
 
     protected override void Start()
     {
         rb2D = GetComponent<Rigidbody2D>();
         GetComponent<BoxCollider2D>()!.enabled = false;
-        StartCoroutine(ActivarCollider());
+        StartCoroutine(activarCollider);
     }
 
     IEnumerator ActivarCollider()
     {
-        yield return new WaitForSeconds(retrasoDeActivarCollider);
+        yield return Wait(retrasoDeActivarCollider);
         GetComponent<BoxCollider2D>()!.enabled = true;
         yield return Lifetime;
         Destroy(sceneObject);

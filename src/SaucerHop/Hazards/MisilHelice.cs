@@ -34,6 +34,9 @@ public sealed class MisilHelice : Component
 
     static readonly WaitForSeconds ColliderDelay = new(0.15f);
     static readonly WaitForSeconds Lifetime = new(10f);
+    readonly Sequence activarCollider;
+
+    public MisilHelice() { activarCollider = new(ActivarCollider); }
 
     protected override void Start()
     {
@@ -50,7 +53,7 @@ public sealed class MisilHelice : Component
             transform.localScale = new Vector3(s.X, -s.Y, s.Z);
         }
 
-        StartCoroutine(ActivarCollider());
+        StartCoroutine(activarCollider);
     }
 
     protected override void Update()

@@ -8,6 +8,22 @@ namespace SaucerHop;
 /// </summary>
 static class CamposDatos
 {
+    /// <summary>Copies every member of <paramref name="de"/> into <paramref name="a"/> (text by reference: it never changes), field by field, as a save does on every crash.</summary>
+    public static void Copiar(Datos de, Datos a)
+    {
+        a.deaths1 = de.deaths1; a.deaths2 = de.deaths2; a.deaths3 = de.deaths3; a.deaths4 = de.deaths4; a.deaths5 = de.deaths5;
+        a.deaths6 = de.deaths6; a.deaths7 = de.deaths7; a.deaths8 = de.deaths8; a.deaths9 = de.deaths9; a.deaths10 = de.deaths10;
+        a.cronometro1 = de.cronometro1; a.cronometro2 = de.cronometro2; a.cronometro3 = de.cronometro3; a.cronometro4 = de.cronometro4; a.cronometro5 = de.cronometro5;
+        a.cronometro6 = de.cronometro6; a.cronometro7 = de.cronometro7; a.cronometro8 = de.cronometro8; a.cronometro9 = de.cronometro9; a.cronometro10 = de.cronometro10;
+        a.nivelCompletado1 = de.nivelCompletado1; a.nivelCompletado2 = de.nivelCompletado2; a.nivelCompletado3 = de.nivelCompletado3; a.nivelCompletado4 = de.nivelCompletado4; a.nivelCompletado5 = de.nivelCompletado5;
+        a.nivelCompletado6 = de.nivelCompletado6; a.nivelCompletado7 = de.nivelCompletado7; a.nivelCompletado8 = de.nivelCompletado8; a.nivelCompletado9 = de.nivelCompletado9; a.nivelCompletado10 = de.nivelCompletado10;
+        a.naveRecogida1 = de.naveRecogida1; a.naveRecogida2 = de.naveRecogida2; a.naveRecogida3 = de.naveRecogida3; a.naveRecogida4 = de.naveRecogida4; a.naveRecogida5 = de.naveRecogida5;
+        a.naveRecogida6 = de.naveRecogida6; a.naveRecogida7 = de.naveRecogida7; a.naveRecogida8 = de.naveRecogida8; a.naveRecogida9 = de.naveRecogida9; a.naveRecogida10 = de.naveRecogida10;
+        a.nuevoSpawn1 = de.nuevoSpawn1; a.nuevoSpawn2 = de.nuevoSpawn2; a.nuevoSpawn3 = de.nuevoSpawn3; a.nuevoSpawn4 = de.nuevoSpawn4; a.nuevoSpawn5 = de.nuevoSpawn5;
+        a.nuevoSpawn6 = de.nuevoSpawn6; a.nuevoSpawn7 = de.nuevoSpawn7; a.nuevoSpawn8 = de.nuevoSpawn8; a.nuevoSpawn9 = de.nuevoSpawn9; a.nuevoSpawn10 = de.nuevoSpawn10;
+        a.navesRecolectadas = de.navesRecolectadas;
+    }
+
     public static ref float Deaths(Datos d, int slot)
     {
         switch (slot)

@@ -10,9 +10,9 @@ namespace SaucerHop;
 
 /// <summary>
 /// The progress store: loads the save record in its creation hook, publishes the current
-/// level and writes the whole record back after every change. Writing serialises the record
-/// into a buffer the store keeps and hands it to the host's background writer, so a save costs
-/// the frame no disk access and no allocation. It never throws: a broken file is set aside and
+/// level and writes the whole record back after every change. A save copies the record's values
+/// into a copy the writer hands back, and the host's background writer turns it into the file's
+/// text and writes it, so a save costs the frame no disk access, no serialisation and no allocation. It never throws: a broken file is set aside and
 /// the backup or a new record is used; a file with bad members is repaired with one warning;
 /// a failed write is logged once, the newest record stays in memory and is written when the
 /// disk allows.
@@ -42,8 +42,10 @@ public sealed class ControladorDatosJuego : Component
 
     FileWriter.Target? destino;
     string mensajeGuardado = "", rutaDestino = "";
-    readonly ArrayBufferWriter<byte> texto = new(4096);
-    Utf8JsonWriter? escritor;
+    /// <summary>The copy the next save fills, handed back by the writer at the last one.</summary>
+    Copia? siguiente;
+    /// <summary>The player's ship, found once (again only if it goes).</summary>
+    Nave? naveEncontrada;
 
     // The save file's members in order: five groups of ten per-level fields, then the total.
     static readonly string[] Grupos = { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" };
@@ -107,7 +109,15 @@ public sealed class ControladorDatosJuego : Component
     public static bool NaveGuardada(Datos d, int nivel) =>
         nivel >= 1 && nivel <= Niveles && CamposDatos.NaveRecogida(d, nivel - 1);
 
-    Nave? NaveDelJugador => player != null ? player.GetComponent<Nave>() : null;
+    Nave? NaveDelJugador
+    {
+        get
+        {
+            if (player == null) return null;
+            if (naveEncontrada == null || naveEncontrada.sceneObject != player) naveEncontrada = player.GetComponent<Nave>();
+            return naveEncontrada;
+        }
+    }
 
     public void CargarDatos()
     {
@@ -340,7 +350,7 @@ public sealed class ControladorDatosJuego : Component
     }
 
     /// <summary>
-    /// Writes the whole record: serialised here into the store's buffer, written to disk by the
+    /// Writes the whole record: its values copied here, serialised and written to disk by the
     /// host's writer. While the disk refuses writes the failure is logged once and this save is
     /// not reported as done; the record is written, and "Datos guardados en: ..." logged, when
     /// the disk allows.
@@ -348,21 +358,25 @@ public sealed class ControladorDatosJuego : Component
     public void Guardar()
     {
         var destino = Destino();
-        try
-        {
-            texto.ResetWrittenCount();
-            if (escritor == null) escritor = new Utf8JsonWriter(texto, Formato);
-            else escritor.Reset(texto);
-            Escribir(escritor, datos);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            Log.Error($"No se pudieron guardar los datos en: {archivoDeGuardado} ({e.Message})");
-            return;
-        }
-        destino.Write(texto.WrittenSpan, keepBackup: archivoEnDiscoValido);
+        var copia = siguiente ?? destino.Spare<Copia>();
+        CamposDatos.Copiar(datos, copia.datos);
+        siguiente = destino.Write(copia, keepBackup: archivoEnDiscoValido);
         archivoEnDiscoValido = true;
         if (!destino.failing) Log.Info(mensajeGuardado);
+    }
+
+    /// <summary>The record as it was at a save, turned into the file's text on the writer thread.</summary>
+    sealed class Copia : FileWriter.Snapshot
+    {
+        public readonly Datos datos = new();
+        Utf8JsonWriter? escritor;
+
+        public override void WriteTo(IBufferWriter<byte> bytes)
+        {
+            if (escritor == null) escritor = new Utf8JsonWriter(bytes, Formato);
+            else escritor.Reset(bytes);
+            Escribir(escritor, datos);
+        }
     }
 
     public void GuardarDatosNivelesCompletados()

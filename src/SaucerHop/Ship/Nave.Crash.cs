@@ -10,6 +10,7 @@ public partial class Nave
 {
     /// <summary>Seconds of the input pause after a crash.</summary>
     static readonly WaitForSeconds RespawnPause = new(0.5f);
+    readonly Sequence respawn;
 
     protected override void OnCollisionEnter(Collision2D collision)
     {
@@ -43,7 +44,7 @@ public partial class Nave
 
         deathsAd += 1f;
         camaraScript!.StartShake(0.1f, 0.2f);
-        StartCoroutine(Respawn());
+        StartCoroutine(respawn);
 
         if (animatorCalavera != null)
             animatorCalavera.Play(Names.States.CalaveraEnojada);

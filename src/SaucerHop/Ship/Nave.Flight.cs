@@ -20,6 +20,7 @@ public partial class Nave
     static readonly WaitForSeconds DiveStopDelay = new(0.3f);
     static readonly WaitForSeconds DiveEndDelay = new(1f);
     static readonly WaitForSeconds HintDelay = new(1f);
+    readonly Sequence dive, hideHint;
 
     void HandleInput()
     {
@@ -65,7 +66,7 @@ public partial class Nave
         else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D))
             JumpRight();
         else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S))
-            StartCoroutine(DownDesliz());
+            StartCoroutine(dive);
     }
 
     void HandleJump(Vector2 screenPosition)
@@ -108,7 +109,7 @@ public partial class Nave
         }
 
         if (!yaSeMostroComoJugar && animatorFlechas != null)
-            StartCoroutine(desactivarFlechas());
+            StartCoroutine(hideHint);
 
         if (!seguirContando)
             seguirContando = true;
@@ -129,7 +130,7 @@ public partial class Nave
         float sideways = MathF.Abs(currentTouchPosition.X - startTouchPosition.X);
         if (down < -SwipeThreshold && sideways < SwipeThreshold)
         {
-            StartCoroutine(DownDesliz());
+            StartCoroutine(dive);
             isSwiping = false;
         }
     }

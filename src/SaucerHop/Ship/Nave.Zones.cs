@@ -17,6 +17,7 @@ public partial class Nave
 
     static readonly WaitForSeconds OneSecond = new(1f);
     static readonly WaitForSeconds HalfSecond = new(0.5f);
+    readonly Sequence misilCountdown, misilHeliceCountdown, misilDeUnaVezCountdown;
 
     protected override void OnTriggerEnter(Collider2D other)
     {
@@ -67,15 +68,15 @@ public partial class Nave
                 break;
             case Names.Tags.Misil:
                 CollectPickup(other.sceneObject, destroy: false);
-                StartCoroutine(Misil());
+                StartCoroutine(misilCountdown);
                 break;
             case Names.Tags.MisilHelice:
                 CollectPickup(other.sceneObject, destroy: false);
-                StartCoroutine(MisilHelice());
+                StartCoroutine(misilHeliceCountdown);
                 break;
             case Names.Tags.MisilDeUnaVez:
                 CollectPickup(other.sceneObject, destroy: true);
-                StartCoroutine(MisilDeUnaVez());
+                StartCoroutine(misilDeUnaVezCountdown);
                 break;
         }
     }

@@ -15,6 +15,16 @@ namespace SaucerHop;
 [RequireTagged(EngineTags.MainCamera, typeof(Camera))]
 public sealed partial class Nave : Component
 {
+    public Nave()
+    {
+        respawn = new(Respawn);
+        hideHint = new(desactivarFlechas);
+        dive = new(DownDesliz);
+        misilCountdown = new(Misil);
+        misilHeliceCountdown = new(MisilHelice);
+        misilDeUnaVezCountdown = new(MisilDeUnaVez);
+    }
+
     // ---- flight ----
     /// <summary>Vertical speed a hop sets; also the dive speed. Changed by shrink and inverter zones.</summary>
     public float jumpForce = 5f;

@@ -39,11 +39,18 @@ public sealed class TextosCalavera : Component
     public Nave? scriptNave;
     /// <summary>This object's audio source; its clip is the skull's voice.</summary>
     public AudioSource? audioSource;
-    /// <summary>The message sequence started last.</summary>
-    public Coroutine? mensajeActual;
+    readonly Sequence mensajeTemporal, animacionSalto;
+    /// <summary>The last start of the message sequence went ahead (the skull was switched on).</summary>
+    public bool mensajeIniciado;
     public bool mensajeEnProgreso;
     /// <summary>A mocking phrase was shown for the current multiple of 7 deaths.</summary>
     public bool yaMostroParaEstaMuerte;
+
+    public TextosCalavera()
+    {
+        mensajeTemporal = new(MostrarMensajeTemporal);
+        animacionSalto = new(AnimacionSalto);
+    }
 
     protected override void Start()
     {
@@ -101,16 +108,16 @@ public sealed class TextosCalavera : Component
     {
         if (enCollider || mensajeEnProgreso) return;
 
-        if (mensajeActual != null)
+        if (mensajeIniciado)
         {
-            StopCoroutine(mensajeActual);
+            StopCoroutine(mensajeTemporal);
             AnimacionDesaparecerTexto();
         }
 
         audioSource!.Play();
         textoDeFrases!.text = frasesDeBienvenida[Random.Range(0, frasesDeBienvenida.Count)];
-        StartCoroutine(AnimacionSalto());
-        mensajeActual = StartCoroutine(MostrarMensajeTemporal());
+        StartCoroutine(animacionSalto);
+        mensajeIniciado = StartCoroutine(mensajeTemporal);
     }
 
     /// <summary>Shows a mocking phrase, unless a phrase is showing.</summary>
@@ -120,20 +127,20 @@ public sealed class TextosCalavera : Component
 
         audioSource!.Play();
         textoDeFrases!.text = frasesDeBurla[Random.Range(0, frasesDeBurla.Count)];
-        StartCoroutine(AnimacionSalto());
+        StartCoroutine(animacionSalto);
 
-        if (mensajeActual != null)
+        if (mensajeIniciado)
         {
-            StopCoroutine(mensajeActual);
+            StopCoroutine(mensajeTemporal);
             AnimacionDesaparecerTexto();
         }
-        mensajeActual = StartCoroutine(MostrarMensajeTemporal());
+        mensajeIniciado = StartCoroutine(mensajeTemporal);
     }
 
     /// <summary>Starts one hop of the skull's image.</summary>
     public void HacerSalto()
     {
-        StartCoroutine(AnimacionSalto());
+        StartCoroutine(animacionSalto);
     }
 
     /// <summary>Hides the speech box and gives it back its scale.</summary>
@@ -147,7 +154,7 @@ public sealed class TextosCalavera : Component
     {
         mensajeEnProgreso = true;
         cuadroTextos!.SetActive(true);
-        yield return new WaitForSeconds(tiempoEspera);
+        yield return Wait(tiempoEspera);
         AnimacionDesaparecerTexto();
         mensajeEnProgreso = false;
     }

@@ -384,4 +384,124 @@ public class SequenceTests
         Assert.Equal(new[] { "a begin 1", "before 1" }, r.log);
         Assert.Contains(other.log, l => l.StartsWith("b end"));
     }
+
+    /// <summary>Steps kept in sequences that are started again and again.</summary>
+    sealed class Repeater : Component
+    {
+        public readonly List<string> log = new();
+        public readonly Sequence pause, counted, labelled;
+        public float seconds = 0.05f;
+        public int steps;
+        /// <summary>Keeps the log's strings out of an allocation count.</summary>
+        public bool quiet;
+
+        public Repeater()
+        {
+            pause = new(Pause);
+            counted = new(Counted);
+            labelled = new(() => Labelled("fixed"));
+        }
+
+        IEnumerator Pause()
+        {
+            int start = Time.frameCount;
+            if (!quiet) log.Add($"begin {start}");
+            yield return Wait(seconds);
+            if (!quiet) log.Add($"end {start}->{Time.frameCount}");
+        }
+
+        IEnumerator Counted()
+        {
+            int local = 0;
+            while (local < 3)
+            {
+                local++;
+                steps++;
+                yield return null;
+            }
+            if (!quiet) log.Add($"counted {local}");
+        }
+
+        IEnumerator Labelled(string label)
+        {
+            log.Add(label);
+            yield return null;
+        }
+
+        public void Later() => steps += 100;
+    }
+
+    static (TestHost t, Repeater r) MakeRepeater()
+    {
+        Repeater? r = null;
+        var t = TestHost.With(s => r = s.CreateObject("R").AddComponent<Repeater>());
+        t.Frames(1);
+        return (t, r!);
+    }
+
+    [Fact]
+    public void ASequenceStartedAgainRunsEachStartAsItsOwnCopy_FromTheFirstStep()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.StartCoroutine(r.pause);
+        t.Frames(1);
+        r.StartCoroutine(r.pause);   // overlaps the first run
+        Assert.True(r.pause.running);
+        t.Frames(6);
+        Assert.False(r.pause.running);
+        Assert.Equal(new[] { "begin 1", "begin 2", "end 1->4", "end 2->5" }, r.log);
+
+        // A run stopped half-way leaves its iterator to the next start, which begins again with fresh locals.
+        r.StartCoroutine(r.counted);
+        t.Frames(1);
+        r.StopCoroutine(r.counted);
+        r.StartCoroutine(r.counted);
+        t.Frames(5);
+        Assert.Equal("counted 3", r.log[^1]);
+        Assert.Equal(2 + 3, r.steps);
+
+        // The values the steps were made with stay; the fields are read as they are at each start.
+        r.StartCoroutine(r.labelled);
+        t.Frames(2);
+        r.StartCoroutine(r.labelled);
+        r.seconds = 0.2f;
+        r.StartCoroutine(r.pause);
+        t.Frames(14);
+        Assert.Equal(new[] { "fixed", "fixed" }, r.log.Where(l => l == "fixed"));
+        Assert.Equal("end 16->28", r.log[^1]);
+    }
+
+    [Fact]
+    public void StartingSequencesWaitsAndDelayedCallsAllocatesNothingOnceWarm()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        void Round()
+        {
+            r.StartCoroutine(r.pause);
+            r.StartCoroutine(r.pause);
+            r.StartCoroutine(r.counted);
+            r.Invoke(nameof(Repeater.Later), 0.02f);
+            r.StopCoroutine(r.counted);
+            r.StartCoroutine(r.counted);
+            t.Frames(8);
+        }
+        r.quiet = true;
+        for (int i = 0; i < 3; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8 * (100 + 3 + 1), r.steps);
+    }
+
+    [Fact]
+    public void ASequenceOfAnythingButAnIteratorMethodIsRefusedLoudly()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        var wrong = new Sequence(() => new List<int> { 1 }.GetEnumerator());
+        var e = Assert.Throws<InvalidOperationException>(() => r.StartCoroutine(wrong));
+        Assert.Contains("iterator method", e.Message);
+    }
 }

@@ -221,6 +221,95 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("2000", File.ReadAllText(Path.Combine(folder, "n.txt")));
     }
 
+    /// <summary>A file's contents as the game would copy them: a number, written out as text by the writer.</summary>
+    sealed class Counter : FileWriter.Snapshot
+    {
+        public int value;
+        public int writtenOn;
+        public string? broken;
+
+        public override void WriteTo(System.Buffers.IBufferWriter<byte> bytes)
+        {
+            writtenOn = Environment.CurrentManagedThreadId;
+            if (broken != null) throw new InvalidOperationException(broken);
+            System.Buffers.BuffersExtensions.Write(bytes, System.Text.Encoding.ASCII.GetBytes(value.ToString()));
+        }
+    }
+
+    [Fact]
+    public void SnapshotsAreWrittenOutOnTheWriterThreadAndTheirSparesAreReusedWithoutAllocating()
+    {
+        using var h = NewHost();
+        var path = Path.Combine(folder, "n.txt");
+        var target = h.writer.For(path, "cannot write n.txt");
+        var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
+        long allocated = 0;
+        Counter? next = null;
+        for (int i = 0; i < 200; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var s = next ?? target.Spare<Counter>();
+            s.value = i;
+            next = target.Write(s);
+            if (i >= 20) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            seen.Add(s);
+            if (i % 10 == 0) h.writer.Flush();
+        }
+        Assert.True(h.writer.Flush());
+        Assert.Equal("199", File.ReadAllText(path));
+        Assert.Equal(0, allocated);
+        // One being filled, one waiting and one being written at most.
+        Assert.InRange(seen.Count, 1, 3);
+        Assert.All(seen, s => Assert.NotEqual(Environment.CurrentManagedThreadId, s.writtenOn));
+    }
+
+    [Fact]
+    public void ASnapshotThatCannotBeWrittenOutIsReportedOnceAndTheNextGoodOneIsWritten()
+    {
+        using var h = NewHost();
+        var path = Path.Combine(folder, "n.txt");
+        var target = h.writer.For(path, "cannot write n.txt", "n.txt written again");
+        for (int i = 0; i < 2; i++)
+        {
+            var bad = target.Spare<Counter>();
+            bad.broken = "no number";
+            target.Write(bad);
+            h.writer.Flush();
+        }
+        Assert.Single(h.log.Entries, e => e.level == LogLevel.Error && e.message == "cannot write n.txt (no number)");
+        Assert.False(File.Exists(path));
+
+        var good = target.Spare<Counter>();
+        good.broken = null;
+        good.value = 7;
+        target.Write(good);
+        Assert.True(h.writer.Flush());
+        Assert.Equal("7", File.ReadAllText(path));
+        Assert.Contains(h.log.Entries, e => e.message == "n.txt written again");
+    }
+
+    [Fact]
+    public void LogLinesReachTheFileInTheirOrderWithTheLocalTime()
+    {
+        var log = Path.Combine(folder, "saucerhop.log");
+        var target = Path.Combine(folder, "n.txt");
+        var started = DateTime.Now;
+        using (var h = NewHost(logToFile: true))
+        {
+            var file = h.writer.For(target, "cannot write n.txt");
+            for (int i = 0; i < 500; i++)
+            {
+                h.log.Info($"line {i}");
+                if (i % 50 == 0) file.Write(System.Text.Encoding.ASCII.GetBytes(i.ToString()));
+                if (i % 100 == 0) h.writer.Flush();
+            }
+        }
+        var lines = File.ReadAllLines(log).Where(l => l.Contains("[info] line ")).ToList();
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => $"[info] line {i}"), lines.Select(l => l[20..]));
+        var stamp = DateTime.ParseExact(lines[0][..19], "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(stamp, started.AddSeconds(-1), DateTime.Now);
+    }
+
     [Fact]
     public void AtomicWriteKeepsTheEarlierFileAsABackup()
     {

@@ -70,6 +70,29 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void A_save_writes_every_member_as_it_was_at_the_save()
+    {
+        using var f = new LevelFixture();
+        f.Level("Nivel 1", 1).Load("Nivel 1");
+        var d = new Datos();
+        int n = 1;
+        foreach (var field in typeof(Datos).GetFields())
+        {
+            object value = field.FieldType == typeof(float) ? n + 0.5f : field.FieldType == typeof(int) ? n
+                : field.FieldType == typeof(bool) ? n % 2 == 0 : field.FieldType == typeof(string) ? $"{n:00}:00" : new Vector2(n, -n);
+            field.SetValue(d, value);
+            n++;
+        }
+        var expected = ControladorDatosJuego.ATexto(d);
+        f.Store.datos = d;
+        f.Store.Guardar();
+        // Changes after the save are not in the file until the next one.
+        d.deaths1 = 99;
+        d.cronometro1 = "99:99";
+        Assert.Equal(expected, f.SaveText());
+    }
+
+    [Fact]
     public void First_start_writes_a_new_record()
     {
         using var f = new LevelFixture();
