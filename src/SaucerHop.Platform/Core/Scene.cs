@@ -19,6 +19,7 @@ public sealed class Scene
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<SceneSystem> systems = new();
+    readonly List<SceneSystem> fixedSystems = new(), beforeUpdateSystems = new(), afterLateSystems = new();
     int batchDepth;
     bool needsCompaction;
     bool unloading;
@@ -451,6 +452,10 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The components whose type has a frame hook, and those with a late frame hook, in creation order.</summary>
+    internal IReadOnlyList<Component> Updaters => updaters;
+    internal IReadOnlyList<Component> LateUpdaters => lateUpdaters;
+
     internal void RunUpdates() => RunFramePass(updaters, late: false);
     internal void RunLateUpdates() => RunFramePass(lateUpdaters, late: true);
 
@@ -475,6 +480,14 @@ public sealed class Scene
         var s = new T { scene = this };
         systems.Add(s);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Each stage walks only the systems that do something in it.
+        fixedSystems.Clear(); beforeUpdateSystems.Clear(); afterLateSystems.Clear();
+        foreach (var system in systems)
+        {
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.FixedStep))) fixedSystems.Add(system);
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.BeforeUpdate))) beforeUpdateSystems.Add(system);
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.AfterLateUpdate))) afterLateSystems.Add(system);
+        }
         return s;
     }
 
@@ -488,17 +501,17 @@ public sealed class Scene
 
     internal void FixedStep(float step)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+        for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(step);
     }
 
     internal void BeforeUpdate()
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
+        for (int i = 0; i < beforeUpdateSystems.Count; i++) beforeUpdateSystems[i].BeforeUpdate();
     }
 
     internal void AfterLateUpdate(float dt)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(dt);
+        for (int i = 0; i < afterLateSystems.Count; i++) afterLateSystems[i].AfterLateUpdate(dt);
     }
 
     public override string ToString() => name;
@@ -518,6 +531,10 @@ internal abstract class SceneSystem
     internal virtual void AfterLateUpdate(float dt) { }
     /// <summary>The scene is being dropped.</summary>
     internal virtual void Unload() { }
+
+    /// <summary>The system's type overrides the stage named <paramref name="stage"/>.</summary>
+    internal static bool Overrides(SceneSystem system, string stage) =>
+        system.GetType().GetMethod(stage, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(SceneSystem);
 }
 
 /// <summary>Which collision layers touch each other; every pair touches unless switched off.</summary>

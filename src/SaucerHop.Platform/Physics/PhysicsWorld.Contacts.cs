@@ -85,7 +85,7 @@ internal sealed partial class PhysicsWorld
         queued.Add(p);
     }
 
-    void DispatchContacts()
+    internal void DispatchContacts()
     {
         DispatchQueued();
         // Stay: every trigger pair that overlaps after this step. Hooks can only end contacts

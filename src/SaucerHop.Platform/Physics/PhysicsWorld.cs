@@ -46,6 +46,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     internal World library => world;
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+    internal IReadOnlyList<Rigidbody2D> Bodies => bodies;
     bool Locked => world.IsLocked;
 
     // ---- bodies ----
@@ -319,6 +321,9 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// <summary>Builds, rebuilds or removes the collider's fixture so that it matches the component now.</summary>
     void Reconcile(Collider2D c)
     {
+        // A fixture stands only while its collider is wanted: switching it or its object off
+        // removes the fixture at once (or when the step that was running ends).
+        if (c.fixture != null && !c.placementDirty && c.sceneObject.layer == c.builtLayer && !c.FieldsDiffer()) return;
         bool want = c.enabled && c.sceneObject.activeInHierarchy;
         if (!want) { RemoveFixture(c); return; }
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
@@ -435,6 +440,15 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
     void Step(float step)
     {
+        Prepare(step);
+        world.Step(step);
+        Finish();
+        DispatchContacts();
+    }
+
+    /// <summary>Before the library's step: the library brought in line with the components, moves and gravity applied.</summary>
+    internal void Prepare(float step)
+    {
         if (needsCompaction) Compact();
         SyncAll(step);
 
@@ -451,9 +465,11 @@ internal sealed partial class PhysicsWorld : SceneSystem
             if (b.BodyType == BodyType.Dynamic && b.Awake)
                 b.ApplyForce((Gravity * (b.Mass * rb.gravityScale)).ToAether());
         }
+    }
 
-        world.Step(step);
-
+    /// <summary>After the library's step: moves undone, what was asked for meanwhile applied, bodies written back to their objects.</summary>
+    internal void Finish()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -464,7 +480,6 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
         if (catchUp) { catchUp = false; CatchUp(); }
         WriteBack();
-        DispatchContacts();
     }
 
     void SyncAll(float step)

@@ -5,8 +5,9 @@ namespace SaucerHop.Platform;
 
 /// <summary>
 /// Writes files off the game thread: whole files, and the log's appended lines. The game copies
-/// what a file is to hold into a <see cref="Snapshot"/> (one taken from <see cref="Target.Spare{T}"/>,
-/// so steady play allocates nothing) and hands it over (<see cref="Target.Write(Snapshot, bool)"/>);
+/// what a file is to hold into a <see cref="Snapshot"/> (one handed back by the last write or taken
+/// from <see cref="Target.Spare{T}"/>, so steady play allocates nothing) and hands it over
+/// (<see cref="Target.Write{T}(T, bool)"/>, one uncontended lock);
 /// one background thread turns it into bytes and writes it atomically (temporary file, flush,
 /// fsync, rename). A hand-over costs the game no system call: the writer looks for work every
 /// <see cref="WakeInterval"/> and needs waking only after <see cref="IdleBeforeSleep"/> without any.
@@ -167,7 +168,7 @@ public sealed class FileWriter : IDisposable
     /// <summary>
     /// What a file is to hold, copied on the game thread (cheaply: values, not text) and turned
     /// into the file's bytes on the writer thread. Once handed over, a snapshot belongs to the
-    /// writer until <see cref="Target.Spare{T}"/> gives it back to be filled again.
+    /// writer until a later write or <see cref="Target.Spare{T}"/> gives it back to be filled again.
     /// </summary>
     public abstract class Snapshot
     {
@@ -247,9 +248,11 @@ public sealed class FileWriter : IDisposable
         /// <summary>
         /// Hands over the file's new contents, filled in <paramref name="snapshot"/>, which the
         /// game leaves alone from now on; with <paramref name="keepBackup"/> the file now on disk
-        /// becomes "name.bak" first. Returns at once. A known failure is logged here, once.
+        /// becomes "name.bak" first. Returns at once, with a snapshot of the same kind that the
+        /// writer is done with, to fill for the next write (null while there is none). A known
+        /// failure is logged here, once.
         /// </summary>
-        public void Write(Snapshot snapshot, bool keepBackup = false)
+        public T? Write<T>(T snapshot, bool keepBackup = false) where T : Snapshot
         {
             lock (owner.gate)
             {
@@ -261,15 +264,23 @@ public sealed class FileWriter : IDisposable
                 retryNow = true;
                 owner.WakeWriter();
                 Report();
+                for (int i = spares.Count - 1; i >= 0; i--)
+                {
+                    if (spares[i] is not T spare) continue;
+                    spares.RemoveAt(i);
+                    return spare;
+                }
+                return null;
             }
         }
 
-        /// <summary>Hands over a copy of the file's new bytes (see <see cref="Write(Snapshot, bool)"/>).</summary>
+        /// <summary>Hands over a copy of the file's new bytes (see <see cref="Write{T}(T, bool)"/>).</summary>
         public void Write(ReadOnlySpan<byte> bytes, bool keepBackup = false)
         {
             var snapshot = Spare<BytesSnapshot>();
             snapshot.Set(bytes);
-            Write(snapshot, keepBackup);
+            if (Write(snapshot, keepBackup) is { } spare)
+                lock (owner.gate) spares.Add(spare);
         }
 
         /// <summary>The newest contents not yet on disk (a failing disk), for readers that must see them.</summary>

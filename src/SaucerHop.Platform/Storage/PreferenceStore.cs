@@ -26,6 +26,8 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly Log log;
     readonly FileWriter.Target target;
+    /// <summary>The copy the next save fills, handed back by the last one.</summary>
+    Copy? next;
     bool dirty;
     /// <summary>The file exists (it was read, or a save has been handed over).</summary>
     bool onDisk;
@@ -72,10 +74,10 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!dirty && onDisk) return;
-        var copy = target.Spare<Copy>();
+        var copy = next ?? target.Spare<Copy>();
         copy.entries.Clear();
         foreach (var kv in values) copy.entries.Add(kv);
-        target.Write(copy);
+        next = target.Write(copy);
         dirty = false;
         onDisk = true;
     }

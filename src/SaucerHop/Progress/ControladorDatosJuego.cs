@@ -42,6 +42,10 @@ public sealed class ControladorDatosJuego : Component
 
     FileWriter.Target? destino;
     string mensajeGuardado = "", rutaDestino = "";
+    /// <summary>The copy the next save fills, handed back by the writer at the last one.</summary>
+    Copia? siguiente;
+    /// <summary>The player's ship, found once (again only if it goes).</summary>
+    Nave? naveEncontrada;
 
     // The save file's members in order: five groups of ten per-level fields, then the total.
     static readonly string[] Grupos = { "deaths", "cronometro", "nivelCompletado", "naveRecogida", "nuevoSpawn" };
@@ -105,7 +109,15 @@ public sealed class ControladorDatosJuego : Component
     public static bool NaveGuardada(Datos d, int nivel) =>
         nivel >= 1 && nivel <= Niveles && CamposDatos.NaveRecogida(d, nivel - 1);
 
-    Nave? NaveDelJugador => player != null ? player.GetComponent<Nave>() : null;
+    Nave? NaveDelJugador
+    {
+        get
+        {
+            if (player == null) return null;
+            if (naveEncontrada == null || naveEncontrada.sceneObject != player) naveEncontrada = player.GetComponent<Nave>();
+            return naveEncontrada;
+        }
+    }
 
     public void CargarDatos()
     {
@@ -346,9 +358,9 @@ public sealed class ControladorDatosJuego : Component
     public void Guardar()
     {
         var destino = Destino();
-        var copia = destino.Spare<Copia>();
+        var copia = siguiente ?? destino.Spare<Copia>();
         CamposDatos.Copiar(datos, copia.datos);
-        destino.Write(copia, keepBackup: archivoEnDiscoValido);
+        siguiente = destino.Write(copia, keepBackup: archivoEnDiscoValido);
         archivoEnDiscoValido = true;
         if (!destino.failing) Log.Info(mensajeGuardado);
     }

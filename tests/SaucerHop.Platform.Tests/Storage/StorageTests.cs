@@ -244,12 +244,13 @@ public sealed class StorageTests : IDisposable
         var target = h.writer.For(path, "cannot write n.txt");
         var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
         long allocated = 0;
+        Counter? next = null;
         for (int i = 0; i < 200; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var s = target.Spare<Counter>();
+            var s = next ?? target.Spare<Counter>();
             s.value = i;
-            target.Write(s);
+            next = target.Write(s);
             if (i >= 20) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             seen.Add(s);
             if (i % 10 == 0) h.writer.Flush();
