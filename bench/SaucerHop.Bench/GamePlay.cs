@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using nkast.Aether.Physics2D.Dynamics;
 using SaucerHop.Platform;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace SaucerHop.Bench;
 
@@ -23,7 +21,7 @@ static class GamePlay
     /// <summary>SAUCERHOP_BENCH_FRAMES=1 lists every steady frame that allocates.</summary>
     static readonly bool listAllocating = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_FRAMES") == "1";
 
-    sealed record Play(string level, string path, int frames);
+    internal sealed record Play(string level, string path, int frames);
 
     public static int Run(bool quick, string[] only)
     {
@@ -31,6 +29,8 @@ static class GamePlay
         var plays = FindPlays(root, only);
         if (plays.Count == 0) { Console.Error.WriteLine("game: no level has a play in bench/plays"); return 1; }
         int failures = 0;
+        // In full mode with a display, one window draws every level.
+        using var window = quick ? null : WindowDraw.Open();
         foreach (var play in plays)
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
@@ -43,13 +43,14 @@ static class GamePlay
             if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
             {
                 HeadlessSpeed(play);
+                window?.Measure(root, play);
                 WindowStart.Compare(GameExecutable(out _), play.level);
             }
         }
         return failures == 0 ? 0 : 1;
     }
 
-    static List<Play> FindPlays(string root, string[] only)
+    internal static List<Play> FindPlays(string root, string[] only)
     {
         var dir = PlaysFolder();
         var levels = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]).SceneNames
@@ -80,7 +81,7 @@ static class GamePlay
         throw new InvalidOperationException("a play names its length in a comment: --frames N");
     }
 
-    static string PlaysFolder()
+    internal static string PlaysFolder()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
@@ -119,7 +120,7 @@ static class GamePlay
         public void Clear() => crash = goal = checkpoint = pickup = hop = false;
     }
 
-    static GameHost NewHost(string root, string dataFolder)
+    internal static GameHost NewHost(string root, string dataFolder)
     {
         var library = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]);
         var host = new GameHost(new HostOptions
@@ -130,7 +131,7 @@ static class GamePlay
         return host;
     }
 
-    static InputScript ReadPlay(Play play) =>
+    internal static InputScript ReadPlay(Play play) =>
         InputScript.Parse(File.ReadAllText(play.path), play.path, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
 
     static Result? Replay(string root, Play play, int frames, bool measure)
@@ -154,11 +155,24 @@ static class GamePlay
                 {
                     ears.Clear();
                     if (types != null) types.recording = measure && host.stepCount - loadedAt >= WarmUpFrames;
+                    var world = host.scene.FindSystem<PhysicsWorld>();
+                    long stepTicks = world?.stepTicks ?? 0;
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
                     host.Step(input);
                     long end = Stopwatch.GetTimestamp();
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    if (measure && world != null && host.scene.FindSystem<PhysicsWorld>() == world)
+                    {
+                        if (world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
+                        if (frame % BareEvery == 0 && host.scene.name == play.level)
+                        {
+                            bool recording = types?.recording ?? false;
+                            if (types != null) types.recording = false;
+                            r.SampleBare(world, host.scene.layers);
+                            if (types != null) types.recording = recording;
+                        }
+                    }
                     // The draw list is built as the window builds it, but timed apart from the frame.
                     long drawBytes = GC.GetAllocatedBytesForCurrentThread();
                     RenderCollector.Build(host, list);
@@ -176,7 +190,7 @@ static class GamePlay
                 if (types != null) types.recording = false;
                 if (measure)
                 {
-                    r.physics = PhysicsRatio(host, r);
+                    r.physics = PhysicsRatio(r);
                     r.draw = DrawRatio(root, play);
                 }
             }
@@ -197,6 +211,27 @@ static class GamePlay
         readonly List<long> all = new();
         long steadyBytes, steadyAllocating, steadyFrames;
         public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
+        /// <summary>The game's physics step in each frame that ran one, and the bare copies' steps.</summary>
+        public readonly List<long> steps = new(), bare = new();
+        public int fixtures;
+        long gameContacts, gameTouching, bareContacts, bareTouching, samples;
+
+        public void SampleBare(PhysicsWorld world, LayerMatrix layers)
+        {
+            var (c, t) = BareWorld.Contacts(world.library);
+            int before = bare.Count;
+            fixtures = BareWorld.Sample(world, layers, bare);
+            if (bare.Count == before) return;
+            samples++;
+            gameContacts += c; gameTouching += t;
+            var copy = BareWorld.Copy(world, layers, out _);
+            for (int i = 0; i < 3; i++) copy.Step(GameTime.FixedStep);
+            (c, t) = BareWorld.Contacts(copy);
+            bareContacts += c; bareTouching += t;
+        }
+
+        public string ContactsSeen => samples == 0 ? "" :
+            $"contacts kept by the broad phase, touching: the game {(double)gameContacts / samples:0.#}, {(double)gameTouching / samples:0.#}; the copies {(double)bareContacts / samples:0.#}, {(double)bareTouching / samples:0.#}";
         public (double ratio, double levelUs, double longUs, int sprites) draw;
 
         public void Add(Kind kind, bool steady, long b, long t)
@@ -213,7 +248,7 @@ static class GamePlay
             if (b > 0) { steadyAllocating++; allocating[k]++; }
         }
 
-        static double Median(List<long> xs)
+        public static double Median(List<long> xs)
         {
             if (xs.Count == 0) return 0;
             var s = xs.ToArray();
@@ -221,7 +256,7 @@ static class GamePlay
             return s[s.Length / 2];
         }
 
-        static double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency;
+        public static double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
         public int Report()
         {
@@ -240,9 +275,10 @@ static class GamePlay
             double total = 0;
             foreach (var t in all) total += t;
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
-            if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play ends outside the level)");
+            if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play never stood in the level)");
             else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
-                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us, medians; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
+            if (!double.IsNaN(physics.ratio)) Console.WriteLine($"    {ContactsSeen}");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
             if (steadyAllocating == 0) return 0;
@@ -254,42 +290,21 @@ static class GamePlay
         public double MeanFrameUs { get { double s = 0; foreach (var t in all) s += t; return Us(s / all.Count); } }
     }
 
+    /// <summary>Every this many frames of the measured pass, the game's world is copied into a bare one and the copy's steps timed.</summary>
+    const int BareEvery = 25;
+
     /// <summary>
-    /// A bare world with copies of the level's bodies and fixtures as they stand now, stepped
-    /// as many times as the play's frames; the game's mean frame against its mean step.
+    /// The game's median frame against the median step of bare copies of its world taken all
+    /// through the play (see <see cref="BareWorld"/>); and the game's own physics step alone.
     /// </summary>
-    static (double, double, double, int, double) PhysicsRatio(GameHost host, Result r)
+    static (double, double, double, int, double) PhysicsRatio(Result r)
     {
-        // A play that ends in another scene (a route to the goal, then the menu) has no level left to copy.
-        if (host.scene.name != r.level || host.scene.FindSystem<PhysicsWorld>() is not { } world) return (double.NaN, 0, 0, 0, 0);
-        var game = world.library;
-        var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
-        int fixtures = 0;
-        foreach (var b in game.BodyList)
-        {
-            if (!b.Enabled) continue;
-            var copy = bare.CreateBody(b.Position, b.Rotation, b.BodyType);
-            copy.IgnoreCCD = b.IgnoreCCD;
-            copy.FixedRotation = b.FixedRotation;
-            // As the game's bodies: never asleep, so the bare world does the same work each step.
-            copy.SleepingAllowed = b.SleepingAllowed;
-            copy.LinearDamping = b.LinearDamping;
-            foreach (var f in b.FixtureList)
-            {
-                var c = copy.CreateFixture(f.Shape.Clone());
-                c.IsSensor = f.IsSensor;
-                fixtures++;
-            }
-            copy.LinearVelocity = b.LinearVelocity;
-        }
-        const int Steps = 3000;
-        for (int i = 0; i < 300; i++) bare.Step(GameTime.FixedStep);
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Steps; i++) bare.Step(GameTime.FixedStep);
-        double bareUs = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Steps;
+        // A play that ends in another scene (a route to the goal, then the menu) is measured while it was in the level.
+        if (r.bare.Count == 0) return (double.NaN, 0, 0, 0, 0);
+        double bareUs = Result.Us(Result.Median(r.bare));
         double gameUs = r.MedianFrameUs;
-        double stepUs = world.stepCount == 0 ? double.NaN : world.stepTicks * 1e6 / Stopwatch.Frequency / world.stepCount;
-        return (gameUs / bareUs, gameUs, bareUs, fixtures, stepUs);
+        double stepUs = Result.Us(Result.Median(r.steps));
+        return (gameUs / bareUs, gameUs, bareUs, r.fixtures, stepUs);
     }
 
     /// <summary>
@@ -306,22 +321,7 @@ static class GamePlay
         {
             level.scenes.LoadNow(play.level);
             longer.scenes.LoadNow(play.level);
-            int added = 0;
-            var scene = longer.scene;
-            var far = scene.CreateObject("Bench far copies");
-            foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
-            {
-                if (r.sprite == null) continue;
-                for (int copy = 1; copy <= 7; copy++)
-                {
-                    var o = scene.CreateObject("Bench copy", far.transform);
-                    o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
-                    var c = o.AddComponent<SpriteRenderer>();
-                    c.sprite = r.sprite;
-                    c.sortingOrder = r.sortingOrder;
-                    added++;
-                }
-            }
+            int added = WindowDraw.AddFarCopies(longer.scene);
             var list = new DrawList();
             for (int i = 0; i < 60; i++)
             {

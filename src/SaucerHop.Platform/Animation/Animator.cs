@@ -16,13 +16,16 @@ public sealed class Animator : Component
     AnimationState? state;
     float elapsed;
     int nextEvent;
-    bool finished;
+    internal bool finished;
     bool defaultChecked;
     int playSerial;
     AnimatorSystem? system;
     // Per state: the resolved target of each track and whether it was found (0 unknown, 1 found, 2 broken and reported).
     readonly Dictionary<AnimationState, Binding> bindings = new();
     HashSet<AnimationEvent>? unheardEvents;
+    // The binding of the state sampled last, so that a playing state finds it without a look-up.
+    AnimationState? lastBound;
+    Binding? lastBinding;
 
     sealed class Binding
     {
@@ -166,10 +169,16 @@ public sealed class Animator : Component
     {
         var tracks = s.trackArray;
         if (tracks.Length == 0) return;
-        if (!bindings.TryGetValue(s, out var b))
+        var b = lastBinding;
+        if (lastBound != s || b == null)
         {
-            b = new Binding { targets = new Transform?[tracks.Length], status = new byte[tracks.Length] };
-            bindings[s] = b;
+            if (!bindings.TryGetValue(s, out b))
+            {
+                b = new Binding { targets = new Transform?[tracks.Length], status = new byte[tracks.Length] };
+                bindings[s] = b;
+            }
+            lastBound = s;
+            lastBinding = b;
         }
         for (int i = 0; i < tracks.Length; i++)
         {

@@ -19,6 +19,7 @@ public sealed class Scene
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<SceneSystem> systems = new();
+    readonly List<SceneSystem> fixedSystems = new(), beforeUpdateSystems = new(), afterLateSystems = new();
     int batchDepth;
     bool needsCompaction;
     bool unloading;
@@ -187,6 +188,9 @@ public sealed class Scene
         o.templateName = p.templateName;
         o.survivesSceneLoad = false;
         o.SetActiveSilently(p.active);
+        // Placed as the template built it while its parts come back, as a fresh copy would be.
+        o.transform.localPosition = p.position;
+        o.transform.localRotation = p.rotation;
         o.transform.localScale = p.scale;
         objects.Add(o);
         var comps = o.components;
@@ -313,19 +317,23 @@ public sealed class Scene
         if (o.IsDestroyed) return;
         var subtree = host.scratchObjects.Rent();
         SceneObject.CollectSubtree(o.transform, subtree);
+        // A copy that will be kept leaves the scene's systems so that its parts can come back (a body keeps its shapes).
+        bool keep = Keepable(o);
         // Index loops: a destruction hook may add components or create and destroy objects.
         for (int k = 0; k < subtree.Count; k++)
         {
             var comps = subtree[k].components;
-            for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
+            for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], keep);
         }
         for (int k = 0; k < subtree.Count; k++) subtree[k].IsDestroyed = true;
         host.scratchObjects.Return(subtree);
-        if (o.pristine != null && !unloading && o.transform.parent == null && o.transform.childCount == 0 && SameComponents(o))
-            retired.Add(o);
+        if (keep && Keepable(o)) retired.Add(o);
         o.transform.DetachFromParentForDestroy();
         needsCompaction = true;
     }
+
+    bool Keepable(SceneObject o) =>
+        o.pristine != null && !unloading && o.transform.parent == null && o.transform.childCount == 0 && SameComponents(o);
 
     /// <summary>The object still holds exactly the components its template gave it (none added or removed since).</summary>
     static bool SameComponents(SceneObject o)
@@ -337,7 +345,7 @@ public sealed class Scene
         return true;
     }
 
-    void DestroyComponentNow(Component c)
+    void DestroyComponentNow(Component c, bool kept = false)
     {
         if (c.IsDestroyed) return;
         if (c.awoken && c.hooks.Destroy)
@@ -345,7 +353,7 @@ public sealed class Scene
             try { c.CallDestroy(); }
             catch (Exception e) { host.log.HookFailed("destruction", c, e); }
         }
-        c.OnDetached();
+        if (kept) c.OnKept(); else c.OnDetached();
         host.sequences.RemoveAllOf(c);
         c.IsDestroyed = true;
         needsCompaction = true;
@@ -444,6 +452,10 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The components whose type has a frame hook, and those with a late frame hook, in creation order.</summary>
+    internal IReadOnlyList<Component> Updaters => updaters;
+    internal IReadOnlyList<Component> LateUpdaters => lateUpdaters;
+
     internal void RunUpdates() => RunFramePass(updaters, late: false);
     internal void RunLateUpdates() => RunFramePass(lateUpdaters, late: true);
 
@@ -468,6 +480,14 @@ public sealed class Scene
         var s = new T { scene = this };
         systems.Add(s);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Each stage walks only the systems that do something in it.
+        fixedSystems.Clear(); beforeUpdateSystems.Clear(); afterLateSystems.Clear();
+        foreach (var system in systems)
+        {
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.FixedStep))) fixedSystems.Add(system);
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.BeforeUpdate))) beforeUpdateSystems.Add(system);
+            if (SceneSystem.Overrides(system, nameof(SceneSystem.AfterLateUpdate))) afterLateSystems.Add(system);
+        }
         return s;
     }
 
@@ -481,17 +501,17 @@ public sealed class Scene
 
     internal void FixedStep(float step)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+        for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(step);
     }
 
     internal void BeforeUpdate()
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate();
+        for (int i = 0; i < beforeUpdateSystems.Count; i++) beforeUpdateSystems[i].BeforeUpdate();
     }
 
     internal void AfterLateUpdate(float dt)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(dt);
+        for (int i = 0; i < afterLateSystems.Count; i++) afterLateSystems[i].AfterLateUpdate(dt);
     }
 
     public override string ToString() => name;
@@ -511,6 +531,10 @@ internal abstract class SceneSystem
     internal virtual void AfterLateUpdate(float dt) { }
     /// <summary>The scene is being dropped.</summary>
     internal virtual void Unload() { }
+
+    /// <summary>The system's type overrides the stage named <paramref name="stage"/>.</summary>
+    internal static bool Overrides(SceneSystem system, string stage) =>
+        system.GetType().GetMethod(stage, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(SceneSystem);
 }
 
 /// <summary>Which collision layers touch each other; every pair touches unless switched off.</summary>

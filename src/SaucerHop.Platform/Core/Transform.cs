@@ -26,29 +26,36 @@ public sealed class Transform
     /// <summary>Sprite renderers on this object: a move takes them out of the draw grid's cells.</summary>
     internal int drawables;
 
+    // Setting a value equal to the one held moves nothing, so it tells nobody: a component that
+    // sets its placement every frame costs its bodies and sprites nothing while it stands still.
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; NotifyMoved(); }
+        set => SetLocalPosition(value);
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); NotifyMoved(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; NotifyMoved(); }
+        set
+        {
+            bool same = value == localScl;
+            localScl = value;
+            if (!same) NotifyMoved();
+        }
     }
 
     /// <summary>World position.</summary>
     public Vector3 position
     {
         get => parent == null ? localPos : parent.TransformPoint(localPos);
-        set { localPos = parent == null ? value : parent.InverseTransformPoint(value); NotifyMoved(); }
+        set => SetLocalPosition(parent == null ? value : parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation.</summary>
@@ -58,9 +65,22 @@ public sealed class Transform
         set
         {
             var v = Quaternion.Normalize(value);
-            localRot = parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * v);
-            NotifyMoved();
+            SetLocalRotation(parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * v));
         }
+    }
+
+    void SetLocalPosition(Vector3 value)
+    {
+        bool same = value == localPos;
+        localPos = value;
+        if (!same) NotifyMoved();
+    }
+
+    void SetLocalRotation(Quaternion value)
+    {
+        bool same = value == localRot;
+        localRot = value;
+        if (!same) NotifyMoved();
     }
 
     /// <summary>World scale, ignoring rotation skew (enough for 2D content).</summary>

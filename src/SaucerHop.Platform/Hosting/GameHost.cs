@@ -107,6 +107,27 @@ public sealed partial class GameHost : IDisposable
     /// </summary>
     public void Step(IInputSource? inputSource = null)
     {
+        if (!BeginStep(inputSource)) return;
+        var s = scene;
+        while (TakeFixedStep())
+        {
+            s.RunPendingStarts(Scene.StartPass.BeforeContacts);
+            s.FixedStep(GameTime.FixedStep);
+        }
+        s.RunPendingStarts();
+        s.BeforeUpdate();
+        s.RunUpdates();
+        sequences.RunDue();
+        s.RunPendingStarts(Scene.StartPass.BeforeLateUpdate);
+        s.RunLateUpdates();
+        s.AfterLateUpdate(time.deltaTime);
+        s.FlushDestroyed();
+        scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>The frame's bookkeeping before the game runs: false when the menu takes the frame and nothing of the game runs.</summary>
+    internal bool BeginStep(IInputSource? inputSource)
+    {
         writer.Poll();
         // While paused nothing of the game runs, ads' answers included: they wait for the game to go on.
         if (!menu.isOpen) adsService.DeliverPending();
@@ -124,27 +145,18 @@ public sealed partial class GameHost : IDisposable
         if (menu.Update())
         {
             time.Restore(clock);
-            return;
+            return false;
         }
-        var s = scene;
-
         physicsOwed += time.deltaTime;
-        while (physicsOwed >= GameTime.FixedStep - 1e-7)
-        {
-            physicsOwed -= GameTime.FixedStep;
-            s.RunPendingStarts(Scene.StartPass.BeforeContacts);
-            s.FixedStep(GameTime.FixedStep);
-        }
+        return true;
+    }
 
-        s.RunPendingStarts();
-        s.BeforeUpdate();
-        s.RunUpdates();
-        sequences.RunDue();
-        s.RunPendingStarts(Scene.StartPass.BeforeLateUpdate);
-        s.RunLateUpdates();
-        s.AfterLateUpdate(time.deltaTime);
-        s.FlushDestroyed();
-        scenes.ApplyPendingLoad();
+    /// <summary>True while a fixed physics step is owed for the frame time so far; takes it.</summary>
+    internal bool TakeFixedStep()
+    {
+        if (physicsOwed < GameTime.FixedStep - 1e-7) return false;
+        physicsOwed -= GameTime.FixedStep;
+        return true;
     }
 
     /// <summary>Asks the game to end after this frame, as closing the window does.</summary>
