@@ -18,7 +18,9 @@ public readonly record struct LogLine(long utcTicks, LogLevel level, string mess
 /// </summary>
 public sealed class Log
 {
-    readonly List<LogEntry> kept = new();
+    /// <summary>Room for a long session's messages from the start, so that keeping one never copies the list inside a frame.</summary>
+    const int KeptAtFirst = 1024;
+    readonly List<LogEntry> kept = new(KeptAtFirst);
     readonly HashSet<string> onceKeys = new();
     readonly GameHost? host;
     FileWriter.Appender? file, console;

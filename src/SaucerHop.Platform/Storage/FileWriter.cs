@@ -370,13 +370,13 @@ public sealed class FileWriter : IDisposable
         internal readonly bool toConsole;
 
         // Guarded by owner.gate.
-        internal List<LogLine> queued = new(64);
+        internal List<LogLine> queued = new(256);
         internal bool writing;
         internal long attempts, nextTry;
         internal string? failure;
 
         // The writer thread's while writing (or the last drain's, once the thread has stopped).
-        internal List<LogLine> draining = new(64);
+        internal List<LogLine> draining = new(256);
         internal byte[] pending = new byte[4096];
         internal int pendingLength;
         char[] line = new char[256];
