@@ -21,7 +21,7 @@ static class GamePlay
     /// <summary>SAUCERHOP_BENCH_FRAMES=1 lists every steady frame that allocates.</summary>
     static readonly bool listAllocating = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_FRAMES") == "1";
 
-    sealed record Play(string level, string path, int frames);
+    internal sealed record Play(string level, string path, int frames);
 
     public static int Run(bool quick, string[] only)
     {
@@ -29,6 +29,8 @@ static class GamePlay
         var plays = FindPlays(root, only);
         if (plays.Count == 0) { Console.Error.WriteLine("game: no level has a play in bench/plays"); return 1; }
         int failures = 0;
+        // In full mode with a display, one window draws every level.
+        using var window = quick ? null : WindowDraw.Open();
         foreach (var play in plays)
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
@@ -41,13 +43,14 @@ static class GamePlay
             if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
             {
                 HeadlessSpeed(play);
+                window?.Measure(root, play);
                 WindowStart.Compare(GameExecutable(out _), play.level);
             }
         }
         return failures == 0 ? 0 : 1;
     }
 
-    static List<Play> FindPlays(string root, string[] only)
+    internal static List<Play> FindPlays(string root, string[] only)
     {
         var dir = PlaysFolder();
         var levels = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]).SceneNames
@@ -117,7 +120,7 @@ static class GamePlay
         public void Clear() => crash = goal = checkpoint = pickup = hop = false;
     }
 
-    static GameHost NewHost(string root, string dataFolder)
+    internal static GameHost NewHost(string root, string dataFolder)
     {
         var library = new ContentLibrary(root, [typeof(SaucerHop.Program).Assembly]);
         var host = new GameHost(new HostOptions
@@ -128,7 +131,7 @@ static class GamePlay
         return host;
     }
 
-    static InputScript ReadPlay(Play play) =>
+    internal static InputScript ReadPlay(Play play) =>
         InputScript.Parse(File.ReadAllText(play.path), play.path, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
 
     static Result? Replay(string root, Play play, int frames, bool measure)
@@ -318,22 +321,7 @@ static class GamePlay
         {
             level.scenes.LoadNow(play.level);
             longer.scenes.LoadNow(play.level);
-            int added = 0;
-            var scene = longer.scene;
-            var far = scene.CreateObject("Bench far copies");
-            foreach (var r in scene.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
-            {
-                if (r.sprite == null) continue;
-                for (int copy = 1; copy <= 7; copy++)
-                {
-                    var o = scene.CreateObject("Bench copy", far.transform);
-                    o.transform.position = r.transform.position + new System.Numerics.Vector3(0, 1000f * copy, 0);
-                    var c = o.AddComponent<SpriteRenderer>();
-                    c.sprite = r.sprite;
-                    c.sortingOrder = r.sortingOrder;
-                    added++;
-                }
-            }
+            int added = WindowDraw.AddFarCopies(longer.scene);
             var list = new DrawList();
             for (int i = 0; i < 60; i++)
             {

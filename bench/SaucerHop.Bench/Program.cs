@@ -27,6 +27,18 @@ public static class Program
             WindowStart.Compare(GamePlay.GameExecutable(out _), args.Length > 1 ? args[1] : "Nivel 1");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "window-draw")
+        {
+            var root = Path.Combine(AppContext.BaseDirectory, "Content");
+            using var window = WindowDraw.Open();
+            if (window == null) return 1;
+            foreach (var play in GamePlay.FindPlays(root, args[1..]).Where(p => p.path.EndsWith(p.level + ".txt", StringComparison.Ordinal)))
+            {
+                Console.WriteLine(play.level);
+                window.Measure(root, play);
+            }
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             StartUp.Run(args.Skip(1).FirstOrDefault(a => a != "--twice") ?? "Nivel 1", args.Contains("--twice"));

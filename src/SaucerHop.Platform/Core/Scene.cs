@@ -188,6 +188,9 @@ public sealed class Scene
         o.templateName = p.templateName;
         o.survivesSceneLoad = false;
         o.SetActiveSilently(p.active);
+        // Placed as the template built it while its parts come back, as a fresh copy would be.
+        o.transform.localPosition = p.position;
+        o.transform.localRotation = p.rotation;
         o.transform.localScale = p.scale;
         objects.Add(o);
         var comps = o.components;
@@ -314,19 +317,23 @@ public sealed class Scene
         if (o.IsDestroyed) return;
         var subtree = host.scratchObjects.Rent();
         SceneObject.CollectSubtree(o.transform, subtree);
+        // A copy that will be kept leaves the scene's systems so that its parts can come back (a body keeps its shapes).
+        bool keep = Keepable(o);
         // Index loops: a destruction hook may add components or create and destroy objects.
         for (int k = 0; k < subtree.Count; k++)
         {
             var comps = subtree[k].components;
-            for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
+            for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], keep);
         }
         for (int k = 0; k < subtree.Count; k++) subtree[k].IsDestroyed = true;
         host.scratchObjects.Return(subtree);
-        if (o.pristine != null && !unloading && o.transform.parent == null && o.transform.childCount == 0 && SameComponents(o))
-            retired.Add(o);
+        if (keep && Keepable(o)) retired.Add(o);
         o.transform.DetachFromParentForDestroy();
         needsCompaction = true;
     }
+
+    bool Keepable(SceneObject o) =>
+        o.pristine != null && !unloading && o.transform.parent == null && o.transform.childCount == 0 && SameComponents(o);
 
     /// <summary>The object still holds exactly the components its template gave it (none added or removed since).</summary>
     static bool SameComponents(SceneObject o)
@@ -338,7 +345,7 @@ public sealed class Scene
         return true;
     }
 
-    void DestroyComponentNow(Component c)
+    void DestroyComponentNow(Component c, bool kept = false)
     {
         if (c.IsDestroyed) return;
         if (c.awoken && c.hooks.Destroy)
@@ -346,7 +353,7 @@ public sealed class Scene
             try { c.CallDestroy(); }
             catch (Exception e) { host.log.HookFailed("destruction", c, e); }
         }
-        c.OnDetached();
+        if (kept) c.OnKept(); else c.OnDetached();
         host.sequences.RemoveAllOf(c);
         c.IsDestroyed = true;
         needsCompaction = true;

@@ -14,6 +14,9 @@ internal sealed class TileGrid(Vector3 origin, float cell)
 /// one textured quad instead of tile by tile. Its picture is the tiles' own pixels side by side
 /// (at the sprites' resolution, doubled where a sprite sits half a pixel off its cell's grid), so
 /// the window draws it with the same filtering, tint and blending as the tiles it stands for.
+/// The window draws only the parts of the picture that hold tiles (<see cref="quads"/>, all from the
+/// one texture, so one batch), so a sparse layer such as a starry sky costs no more pixels to fill
+/// than its tiles did.
 /// A tile that moves, changes its sprite, colour, flips or order, is switched off or destroyed
 /// leaves the chunk for good and is drawn on its own again; the chunk's picture is then redone.
 /// </summary>
@@ -53,6 +56,15 @@ public sealed class TileChunk
 
     internal readonly List<Tile> tiles = new();
     int live;
+
+    /// <summary>A rectangle of the picture, in its pixels from the top left.</summary>
+    public readonly record struct Quad(int x, int y, int width, int height);
+
+    /// <summary>Rectangles that together cover every tile of the picture as last painted (neighbouring tiles merged).</summary>
+    public IReadOnlyList<Quad> quads => quadList;
+    readonly List<Quad> quadList = new();
+    static readonly Comparison<Quad> byRow = static (a, b) => a.y != b.y ? a.y.CompareTo(b.y) : a.height != b.height ? a.height.CompareTo(b.height) : a.x.CompareTo(b.x);
+    static readonly Comparison<Quad> byColumn = static (a, b) => a.x != b.x ? a.x.CompareTo(b.x) : a.width != b.width ? a.width.CompareTo(b.width) : a.y.CompareTo(b.y);
 
     /// <summary>Tiles still drawn by the chunk.</summary>
     public int tileCount => live;
@@ -103,11 +115,13 @@ public sealed class TileChunk
     internal void Paint(Span<byte> rgba)
     {
         rgba.Clear();
+        quadList.Clear();
         for (int i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
             if (t.renderer.chunk != this) continue;
             var s = t.sprite;
+            quadList.Add(new Quad(t.x, t.y, s.width * scale, s.height * scale));
             var px = s.pixels;
             for (int sy = 0; sy < s.height; sy++)
             {
@@ -128,6 +142,32 @@ public sealed class TileChunk
                 }
             }
         }
+        MergeQuads();
+    }
+
+    /// <summary>Runs of side-by-side tiles of equal height become one rectangle, then equal runs stacked in rows.</summary>
+    void MergeQuads()
+    {
+        var q = quadList;
+        if (q.Count < 2) return;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(q).Sort(byRow);
+        int n = 0;
+        for (int i = 1; i < q.Count; i++)
+        {
+            var last = q[n];
+            if (q[i].y == last.y && q[i].height == last.height && q[i].x == last.x + last.width) q[n] = last with { width = last.width + q[i].width };
+            else q[++n] = q[i];
+        }
+        q.RemoveRange(n + 1, q.Count - n - 1);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(q).Sort(byColumn);
+        n = 0;
+        for (int i = 1; i < q.Count; i++)
+        {
+            var last = q[n];
+            if (q[i].x == last.x && q[i].width == last.width && q[i].y == last.y + last.height) q[n] = last with { height = last.height + q[i].height };
+            else q[++n] = q[i];
+        }
+        q.RemoveRange(n + 1, q.Count - n - 1);
     }
 }
 

@@ -260,9 +260,18 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     {
         if (c.chunk == null || c.color.a <= 0f) return;
         var tex = TextureOf(c.chunk);
-        var source = new Rectangle(0, 0, tex.Width, tex.Height);
-        var dest = new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y);
-        Raylib.DrawTexturePro(tex, source, dest, c.size * 0.5f, 0f, ToRaylib(c.color));
+        var tint = ToRaylib(c.color);
+        // Only the parts that hold tiles: the same pixels to fill as the tiles themselves, from one texture.
+        var quads = c.chunk.quads;
+        float left = c.center.X - c.size.X * 0.5f, top = c.center.Y - c.size.Y * 0.5f;
+        float sx = c.size.X / tex.Width, sy = c.size.Y / tex.Height;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var source = new Rectangle(q.x, q.y, q.width, q.height);
+            var dest = new Rectangle(left + q.x * sx, top + q.y * sy, q.width * sx, q.height * sy);
+            Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
+        }
     }
 
     /// <summary>The chunk's picture as a texture, painted the first time it is drawn and again after a tile left it.</summary>

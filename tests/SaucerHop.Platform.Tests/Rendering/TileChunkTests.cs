@@ -83,6 +83,8 @@ public sealed class TileChunkTests : IDisposable
         Assert.Equal(red, Pixel(rgba, terrain, 7 * 16, 0));
         Assert.Equal(dark, Pixel(rgba, terrain, 16 + 15, 20));    // and the mirrored one of the second row
         Assert.Equal(none, Pixel(rgba, terrain, 0, 3 * 16));     // below the layer's three rows
+        // What the window fills: the tiles' cells, side by side runs merged, equal runs stacked.
+        Assert.Equal(new TileChunk.Quad[] { new(0, 0, 32, 32), new(0, 32, 80, 16), new(48, 0, 208, 32), new(144, 32, 112, 16) }, terrain.quads);
 
         // A 3-pixel star centred in a 16-pixel cell starts 6.5 pixels in: 13 at twice the resolution.
         var stars = list.commands[0].chunk!;
@@ -94,6 +96,8 @@ public sealed class TileChunkTests : IDisposable
         Assert.Equal(star, Pixel(rgba, stars, 16, 14));
         Assert.Equal(star, Pixel(rgba, stars, 13, 15));
         Assert.Equal(none, Pixel(rgba, stars, 12, 15));
+        Assert.Equal(new TileChunk.Quad(13, 13, 6, 6), stars.quads[0]);
+        Assert.Equal(4, stars.quads.Count);
     }
 
     [Theory]
