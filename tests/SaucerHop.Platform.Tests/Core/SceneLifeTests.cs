@@ -246,6 +246,32 @@ public class RngAndLogTests
     }
 
     [Fact]
+    public void StandardErrorLinesComeInTheirOrderByAFlushAndStillAfterTheHostIsGone()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
+        var before = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(TextWriter.Synchronized(captured));
+        try
+        {
+            var tag = Guid.NewGuid().ToString("N");
+            IEnumerable<string> Mine() => captured.ToString().Split('\n').Where(l => l.Contains(tag));
+            var host = new GameHost(new HostOptions { dataFolder = folder, logToFile = false });
+            for (int i = 0; i < 300; i++) host.log.Info($"{tag} {i}");
+            host.writer.Flush();
+            Assert.Equal(Enumerable.Range(0, 300).Select(i => $"[info] {tag} {i}"), Mine());
+            host.Dispose();
+            host.log.Warning($"{tag} late");
+            Assert.Equal($"[warning] {tag} late", Mine().Last());
+        }
+        finally
+        {
+            Console.SetError(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
     public void EngineKeepsNoMutableStaticFields()
     {
         // Everything mutable belongs to a host; statics may only be constants and read-only caches.
