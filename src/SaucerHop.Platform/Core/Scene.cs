@@ -27,6 +27,8 @@ public sealed class Scene
     bool unloading;
     /// <summary>Destroyed copies of reusable templates, by template, ready for the next copy.</summary>
     readonly Dictionary<Template, Stack<SceneObject>> spares = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Room for kept copies of a template made at once, so that more copies at a time later do not grow it.</summary>
+    const int SparesAtFirst = 16;
     /// <summary>Copies destroyed this frame that will be kept.</summary>
     readonly List<SceneObject> retired = new();
     /// <summary>Objects a component was destroyed on since the last compaction.</summary>
@@ -308,7 +310,7 @@ public sealed class Scene
         for (int i = 0; i < retired.Count; i++)
         {
             var o = retired[i];
-            if (!spares.TryGetValue(o.pristine!.template, out var kept)) spares[o.pristine.template] = kept = new Stack<SceneObject>();
+            if (!spares.TryGetValue(o.pristine!.template, out var kept)) spares[o.pristine.template] = kept = new Stack<SceneObject>(SparesAtFirst);
             kept.Push(o);
         }
         retired.Clear();
