@@ -165,10 +165,10 @@ static class FrameProfile
     /// <summary>Each piece of the host's bookkeeping and of the systems' passes, called many times over on the scene as it stands.</summary>
     static void Pieces(GameHost host, IInputSource input)
     {
-        const int N = 20000;
+        const int N = 200000;
         void Time(string name, Action a)
         {
-            for (int i = 0; i < 200; i++) a();
+            for (int i = 0; i < 400000; i++) a();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < N; i++) a();
             Console.WriteLine($"    {name,-44} {Us(Stopwatch.GetTimestamp() - start) / N,8:0.000} us");

@@ -50,6 +50,11 @@ public static class Program
             FrameProfile.Run(levels.Length > 0 ? levels : ["Nivel 1"], args.Contains("--quick") ? 3000 : 10_000);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "crash")
+        {
+            CrashParts.Run(args[1..]);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "game")
         {
             bool quick = args.Contains("--quick");

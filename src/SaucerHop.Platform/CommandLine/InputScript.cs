@@ -56,6 +56,8 @@ public sealed class InputScript : IInputSource
     Vector2 mousePoint;
     readonly int[] keyHolds = new int[InputSnapshot.KeyCount];
     readonly int[] padHolds = new int[InputSnapshot.PadButtonCount];
+    // How many keys and pad buttons the script holds down now, so that a frame without any skips the tables.
+    int keysHeld, padsHeld;
     bool padPlugged;
 
     InputScript(Event[] events) { this.events = events; }
@@ -311,10 +313,12 @@ public sealed class InputScript : IInputSource
         bool began = false, moved = false, ended = false;
         bool mousePressed = false, mouseReleased = false;
         if (touchEndPending) { touchEndPending = false; ended = touchDown; touchDown = false; }
-        for (int i = 0; i < InputSnapshot.KeyCount; i++)
-            if (keyHolds[i] > 0) input.SetKey((KeyCode)i, held: true, pressed: false, released: false);
-        for (int i = 1; i < InputSnapshot.PadButtonCount; i++)
-            if (padHolds[i] > 0) input.SetPadButton((PadButton)i, held: true, pressed: false, released: false);
+        if (keysHeld > 0)
+            for (int i = 0; i < InputSnapshot.KeyCount; i++)
+                if (keyHolds[i] > 0) input.SetKey((KeyCode)i, held: true, pressed: false, released: false);
+        if (padsHeld > 0)
+            for (int i = 1; i < InputSnapshot.PadButtonCount; i++)
+                if (padHolds[i] > 0) input.SetPadButton((PadButton)i, held: true, pressed: false, released: false);
 
         var size = new Vector2(host.screen.width, host.screen.height);
         for (; next < events.Length && events[next].frame == frame; next++)
@@ -349,13 +353,17 @@ public sealed class InputScript : IInputSource
                 {
                     int k = (int)e.key;
                     input.SetKey(e.key, held: true, pressed: keyHolds[k] == 0, released: false);
-                    keyHolds[k]++;
+                    if (keyHolds[k]++ == 0) keysHeld++;
                     break;
                 }
                 case Kind.KeyUp:
                 {
                     int k = (int)e.key;
-                    if (keyHolds[k] > 0 && --keyHolds[k] == 0) input.SetKey(e.key, held: false, pressed: false, released: true);
+                    if (keyHolds[k] > 0 && --keyHolds[k] == 0)
+                    {
+                        keysHeld--;
+                        input.SetKey(e.key, held: false, pressed: false, released: true);
+                    }
                     break;
                 }
                 case Kind.Click:
@@ -375,7 +383,7 @@ public sealed class InputScript : IInputSource
                 case Kind.Resume: host.menu.Resume(); break;
                 case Kind.PadConnect:
                     padPlugged = e.on;
-                    if (!e.on) Array.Clear(padHolds);
+                    if (!e.on) { Array.Clear(padHolds); padsHeld = 0; }
                     input.SetPadConnected(e.on);
                     break;
                 case Kind.PadDown:
@@ -384,13 +392,17 @@ public sealed class InputScript : IInputSource
                     if (!padPlugged) { padPlugged = true; input.SetPadConnected(true); }
                     int b = (int)e.button;
                     input.SetPadButton(e.button, held: true, pressed: padHolds[b] == 0, released: false);
-                    padHolds[b]++;
+                    if (padHolds[b]++ == 0) padsHeld++;
                     break;
                 }
                 case Kind.PadUp:
                 {
                     int b = (int)e.button;
-                    if (padHolds[b] > 0 && --padHolds[b] == 0) input.SetPadButton(e.button, held: false, pressed: false, released: true);
+                    if (padHolds[b] > 0 && --padHolds[b] == 0)
+                    {
+                        padsHeld--;
+                        input.SetPadButton(e.button, held: false, pressed: false, released: true);
+                    }
                     break;
                 }
                 case Kind.PadStick:

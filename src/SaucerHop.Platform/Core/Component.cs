@@ -85,6 +85,8 @@ public abstract class Component : EngineObject
     internal virtual void OnActiveChanged(bool activeInHierarchy) { }
     internal virtual void OnEnabledChanged() { }
     internal virtual void OnDetached() { }
+    /// <summary>Its object is destroyed and kept for its template's next copy: by default the same as leaving the scene.</summary>
+    internal virtual void OnKept() => OnDetached();
 
     internal void Attach(SceneObject o) { owner = o; OnAttached(); }
 

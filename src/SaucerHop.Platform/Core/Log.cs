@@ -9,18 +9,21 @@ public readonly record struct LogLine(long utcTicks, LogLevel level, string mess
 
 /// <summary>
 /// The engine log: information, warnings and errors, written to standard error and to a
-/// log file in the data folder, and observable by tests and the simulate output. The file is
-/// formatted and appended by the host's background writer, in the order of the messages, so a
-/// message costs the frame no disk access and no formatting.
+/// log file in the data folder, and observable by tests and the simulate output. Both are
+/// formatted and written by the host's background writer, in the order of the messages, so a
+/// message costs the frame no system call and no formatting; the host's flushes (scene loads,
+/// exit, an unhandled exception) wait for them.
 /// Writing it never fails the game: a log file that cannot be written is said once and tried
 /// again until it works.
 /// </summary>
 public sealed class Log
 {
-    readonly List<LogEntry> kept = new();
+    /// <summary>Room for a long session's messages from the start, so that keeping one never copies the list inside a frame.</summary>
+    const int KeptAtFirst = 1024;
+    readonly List<LogEntry> kept = new(KeptAtFirst);
     readonly HashSet<string> onceKeys = new();
     readonly GameHost? host;
-    FileWriter.Appender? file;
+    FileWriter.Appender? file, console;
 
     internal Log(GameHost? host) { this.host = host; }
 
@@ -46,22 +49,36 @@ public sealed class Log
         // Host frames, paused ones included; 0 while the host itself is being built.
         var e = new LogEntry(host?.stepCount ?? 0, level, message);
         kept.Add(e);
-        if (toStandardError) WriteStandardError(level, message);
-        file?.Append(new LogLine(DateTime.UtcNow.Ticks, level, message));
+        if (toStandardError || file != null)
+        {
+            var line = new LogLine(DateTime.UtcNow.Ticks, level, message);
+            if (toStandardError && (console == null || !console.Append(line))) WriteStandardError(level, message);
+            file?.Append(line);
+        }
         Message?.Invoke(e);
     }
 
+    /// <summary>Prints a line here and now: before the host's writer runs, or once it has stopped.</summary>
     static void WriteStandardError(LogLevel level, string message)
     {
-        try
-        {
-            var err = Console.Error;
-            err.Write('[');
-            err.Write(LevelName(level));
-            err.Write("] ");
-            err.WriteLine(message);
-        }
+        try { Console.Error.Write("[" + LevelName(level) + "] " + message + "\n"); }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+    }
+
+    /// <summary>Standard error's form of a line, "[level] message" and a line end, built in <paramref name="buffer"/> (grown when too small); returns its length.</summary>
+    public static int FormatConsoleLine(in LogLine l, ref char[] buffer)
+    {
+        var name = LevelName(l.level);
+        int need = 1 + name.Length + 2 + l.message.Length + 1;
+        if (buffer.Length < need) buffer = new char[Math.Max(need, buffer.Length * 2)];
+        var span = buffer.AsSpan();
+        int n = 0;
+        span[n++] = '[';
+        name.CopyTo(span[n..]); n += name.Length;
+        "] ".CopyTo(span[n..]); n += 2;
+        l.message.CopyTo(span[n..]); n += l.message.Length;
+        span[n++] = '\n';
+        return n;
     }
 
     /// <summary>
@@ -86,6 +103,9 @@ public sealed class Log
 
     internal void HookFailed(string hook, Component c, Exception e) =>
         Write(LogLevel.Error, $"{c}: {hook} hook failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>Prints standard error's lines through the host's writer from now on (in order, off the game thread).</summary>
+    internal void PrintThrough(FileWriter writer) => console = writer.StandardError();
 
     /// <summary>Also append every message to a file (the data folder's log), through the host's writer.</summary>
     public void OpenFile(string path)
@@ -115,6 +135,8 @@ public sealed class Log
     /// <summary>Writes the last lines and closes the file (once the writer has stopped).</summary>
     internal void Close()
     {
+        console?.Close();
+        console = null;
         file?.Close();
         file = null;
     }

@@ -20,7 +20,8 @@ internal sealed class Pristine
     public required string? templateName;
     public required int layer;
     public required bool active;
-    public required System.Numerics.Vector3 scale;
+    public required System.Numerics.Vector3 position, scale;
+    public required System.Numerics.Quaternion rotation;
     public required Component[] components;
 
     /// <summary>A template copies reusably when it builds one object, without children, whose components are all <see cref="ReusableAttribute"/>.</summary>
@@ -35,7 +36,8 @@ internal sealed class Pristine
         return new Pristine
         {
             template = template, name = o.name, tag = o.tag, templateName = o.templateName, layer = o.layer,
-            active = o.activeSelf, scale = o.transform.localScale, components = copies,
+            active = o.activeSelf, position = o.transform.localPosition, rotation = o.transform.localRotation,
+            scale = o.transform.localScale, components = copies,
         };
     }
 }

@@ -143,11 +143,17 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walks the path's parts in place: animators look their targets up again on every play.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t.children)
-                if (c.sceneObject.name == part && !c.sceneObject.IsDestroyed) { next = c; break; }
+            for (int i = 0; i < t.children.Count; i++)
+            {
+                var c = t.children[i];
+                if (part.SequenceEqual(c.sceneObject.name) && !c.sceneObject.IsDestroyed) { next = c; break; }
+            }
             if (next == null) return null;
             t = next;
         }

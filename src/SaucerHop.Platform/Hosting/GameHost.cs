@@ -19,6 +19,9 @@ public sealed partial class GameHost : IDisposable
         log = new Log(this) { toStandardError = options.logToStandardError };
         dataFolder = options.dataFolder ?? DataFolder.Default();
         writer = new FileWriter(dataFolder, log);
+        log.PrintThrough(writer);
+        // A crash of the process still prints and writes the lines logged before it.
+        AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
         if (options.logToFile) log.OpenFile(Path.Combine(dataFolder, "saucerhop.log"));
         time = new GameTime();
         input = new InputSnapshot();
@@ -168,12 +171,15 @@ public sealed partial class GameHost : IDisposable
     public void SetFrameLength(float seconds) =>
         time.frameLength = float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, GameTime.MaxDeltaTime) : GameTime.DefaultFrame;
 
+    void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e) => writer.Flush();
+
     /// <summary>
     /// A clean exit: preferences are written and every pending write is waited for; files that
     /// could not be written are named on standard error. The log is closed last.
     /// </summary>
     public void Dispose()
     {
+        AppDomain.CurrentDomain.UnhandledException -= FlushOnCrash;
         audioDevice.Dispose();
         (adsService as IDisposable)?.Dispose();
         network.Dispose();

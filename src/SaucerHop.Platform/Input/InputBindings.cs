@@ -60,8 +60,9 @@ public sealed class InputBindings
     public void SetPadButton(InputAction action, int slot, PadButton button) => Bind(pad, action, slot, button, PadButton.None);
 
     /// <summary>Puts <paramref name="value"/> in one slot of a table after taking it out of every other (<paramref name="none"/> is never taken out).</summary>
-    static void Bind<T>(T[,] table, InputAction action, int slot, T value, T none) where T : struct, Enum
+    void Bind<T>(T[,] table, InputAction action, int slot, T value, T none) where T : struct, Enum
     {
+        version++;
         var same = EqualityComparer<T>.Default;
         if (!same.Equals(value, none))
             for (int a = 0; a < ActionCount; a++)
@@ -70,8 +71,24 @@ public sealed class InputBindings
         table[(int)action, slot] = value;
     }
 
+    /// <summary>Changes with every change of a binding, so that readers can keep flat copies of the tables.</summary>
+    internal int version;
+
+    /// <summary>Flat copies, by action and slot (index action × Slots + slot): the game keys, the bound keys and the bound pad buttons.</summary>
+    internal void CopyTables(int[] gameKeys, int[] boundKeys, int[] padButtons)
+    {
+        for (int a = 0; a < ActionCount; a++)
+            for (int s = 0; s < Slots; s++)
+            {
+                gameKeys[a * Slots + s] = (int)GameKeys[a, s];
+                boundKeys[a * Slots + s] = (int)keys[a, s];
+                padButtons[a * Slots + s] = (int)pad[a, s];
+            }
+    }
+
     public void ResetToDefaults()
     {
+        version++;
         Array.Copy(DefaultKeys, keys, DefaultKeys.Length);
         Array.Copy(DefaultPad, pad, DefaultPad.Length);
     }
@@ -107,6 +124,7 @@ public sealed class InputBindings
                     else log.Warning($"preference {PadPref(a, s)}: no pad button named '{name}'; using the default");
                 }
             }
+        version++;
     }
 
     /// <summary>Stores every slot that differs from its default and removes the others (a reset leaves no keys behind).</summary>

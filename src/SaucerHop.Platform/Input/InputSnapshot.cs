@@ -191,26 +191,31 @@ public sealed class InputSnapshot
     /// </summary>
     public void ApplyBindings(InputBindings bindings)
     {
+        if (!ReferenceEquals(bindings, tablesOf) || bindings.version != tablesVersion)
+        {
+            bindings.CopyTables(gameKeys, boundKeys, boundPads);
+            tablesOf = bindings;
+            tablesVersion = bindings.version;
+        }
         Array.Copy(rawDown, keyDown, KeyCount);
         Array.Copy(rawHeld, keyHeld, KeyCount);
         Array.Copy(rawUp, keyUp, KeyCount);
         // The keys the bindings own, and the physical keys bound to them, answer only through the bindings.
-        for (int a = 0; a < InputBindings.ActionCount; a++)
-            for (int s = 0; s < InputBindings.Slots; s++)
-            {
-                int game = (int)InputBindings.GameKey((InputAction)a, s);
-                int bound = (int)bindings.GetKey((InputAction)a, s);
-                keyDown[game] = keyHeld[game] = keyUp[game] = false;
-                keyDown[bound] = keyHeld[bound] = keyUp[bound] = false;
-            }
+        for (int i = 0; i < gameKeys.Length; i++)
+        {
+            int game = gameKeys[i];
+            int bound = boundKeys[i];
+            keyDown[game] = keyHeld[game] = keyUp[game] = false;
+            keyDown[bound] = keyHeld[bound] = keyUp[bound] = false;
+        }
         Array.Clear(actionDown);
         for (int a = 0; a < InputBindings.ActionCount; a++)
         {
-            var action = (InputAction)a;
             for (int s = 0; s < InputBindings.Slots; s++)
             {
-                int game = (int)InputBindings.GameKey(action, s);
-                int key = (int)bindings.GetKey(action, s);
+                int i = a * InputBindings.Slots + s;
+                int game = gameKeys[i];
+                int key = boundKeys[i];
                 if (key != 0)
                 {
                     keyDown[game] |= rawDown[key];
@@ -219,10 +224,10 @@ public sealed class InputSnapshot
                     actionDown[a] |= rawDown[key];
                 }
                 // Pad buttons stand for the action's first key: the d-pad's left is the Left Arrow.
-                int pad = (int)bindings.GetPadButton(action, s);
+                int pad = boundPads[i];
                 if (pad != 0)
                 {
-                    int first = (int)InputBindings.GameKey(action, 0);
+                    int first = gameKeys[a * InputBindings.Slots];
                     keyDown[first] |= padDown[pad];
                     keyHeld[first] |= padHeld[pad];
                     keyUp[first] |= padUp[pad];
@@ -231,4 +236,11 @@ public sealed class InputSnapshot
             }
         }
     }
+
+    // Flat copies of the bindings' tables, taken again when they change.
+    readonly int[] gameKeys = new int[InputBindings.ActionCount * InputBindings.Slots];
+    readonly int[] boundKeys = new int[InputBindings.ActionCount * InputBindings.Slots];
+    readonly int[] boundPads = new int[InputBindings.ActionCount * InputBindings.Slots];
+    InputBindings? tablesOf;
+    int tablesVersion;
 }

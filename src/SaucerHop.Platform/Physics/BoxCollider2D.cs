@@ -3,6 +3,7 @@ using System.Numerics;
 namespace SaucerHop.Platform;
 
 /// <summary>A rectangle of <see cref="size"/> local units centred on the offset.</summary>
+[Reusable]
 public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;

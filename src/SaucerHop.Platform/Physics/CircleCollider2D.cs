@@ -1,6 +1,7 @@
 namespace SaucerHop.Platform;
 
 /// <summary>A circle of <see cref="radius"/> local units centred on the offset (scaled by the larger scale axis).</summary>
+[Reusable]
 public sealed class CircleCollider2D : Collider2D
 {
     public float radius = 0.5f;

@@ -32,6 +32,12 @@ public abstract class Collider2D : Component
     internal bool placementDirty = true;
     internal bool removed;
     internal Action<Transform>? movedHandler;
+    /// <summary>The handler is on the transform's list (a kept copy stays on it).</summary>
+    internal bool listening;
+
+    /// <summary>The fixture last taken off while the collider was switched off, kept to go back on if the shape is the same.</summary>
+    internal Fixture? spareFixture;
+    internal ShapeKey spareKey;
 
     // The shape as last built, in the body's frame.
     internal ShapeKey built;
@@ -61,6 +67,26 @@ public abstract class Collider2D : Component
     internal override void OnEnabledChanged()
     {
         if (!enabled) world?.SwitchOff(this);
+    }
+
+    internal override void OnKept()
+    {
+        world?.ParkCollider(this);
+        world = null;
+    }
+
+    /// <summary>The settings come back as the template built them; the fixture kept on the body's library body stays.</summary>
+    internal override void ResetForReuse(Component pristine)
+    {
+        var (handler, heard, f, fb, rb, spare, spareAt) = (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey);
+        var (key, bo, bs, br, bt, bl) = (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer);
+        base.ResetForReuse(pristine);
+        (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey) = (handler, heard, f, fb, rb, spare, spareAt);
+        (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer) = (key, bo, bs, br, bt, bl);
+        world = null;
+        ownBody = null;
+        removed = true;
+        placementDirty = true;
     }
 
     /// <summary>The fields that shape a fixture, as game code set them now.</summary>

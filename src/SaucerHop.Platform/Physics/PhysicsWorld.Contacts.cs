@@ -96,8 +96,8 @@ internal sealed partial class PhysicsWorld
             var p = live[i];
             if (p.sensor && p.entered && p.touching > 0)
             {
-                Send(Hook.TriggerStay, p.a, p.b, null);
-                if (p.touching > 0) Send(Hook.TriggerStay, p.b, p.a, null);
+                Send(Hook.TriggerStay, p.a, p.key.a, p.b, null);
+                if (p.touching > 0) Send(Hook.TriggerStay, p.b, p.key.b, p.a, null);
             }
         }
         DispatchQueued();
@@ -115,13 +115,13 @@ internal sealed partial class PhysicsWorld
                 p.entered = true;
                 if (p.sensor)
                 {
-                    Send(Hook.TriggerEnter, p.a, p.b, null);
-                    Send(Hook.TriggerEnter, p.b, p.a, null);
+                    Send(Hook.TriggerEnter, p.a, p.key.a, p.b, null);
+                    Send(Hook.TriggerEnter, p.b, p.key.b, p.a, null);
                 }
                 else
                 {
-                    if (Wants(p.a, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.a, p.b, Contact(p.b, p.a, p.relativeVelocity));
-                    if (Wants(p.b, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.b, p.a, Contact(p.a, p.b, -p.relativeVelocity));
+                    if (Wants(p.a, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.a, p.key.a, p.b, Contact(p.b, p.a, p.relativeVelocity));
+                    if (Wants(p.b, Hook.CollisionEnter)) Send(Hook.CollisionEnter, p.b, p.key.b, p.a, Contact(p.a, p.b, -p.relativeVelocity));
                 }
             }
             else if (p.touching == 0 && p.entered)
@@ -129,8 +129,8 @@ internal sealed partial class PhysicsWorld
                 p.entered = false;
                 if (p.sensor)
                 {
-                    Send(Hook.TriggerExit, p.a, p.b, null);
-                    Send(Hook.TriggerExit, p.b, p.a, null);
+                    Send(Hook.TriggerExit, p.a, p.key.a, p.b, null);
+                    Send(Hook.TriggerExit, p.b, p.key.b, p.a, null);
                 }
             }
             if (p.touching == 0 && !p.entered && !p.queued) Release(p);
@@ -196,9 +196,10 @@ internal sealed partial class PhysicsWorld
     Collision2D Contact(Collider2D other, Collider2D self, System.Numerics.Vector2 relativeVelocity) =>
         collision == null ? collision = new Collision2D(other, self, relativeVelocity) : collision.Set(other, self, relativeVelocity);
 
-    void Send(Hook hook, Collider2D self, Collider2D other, Collision2D? collision)
+    void Send(Hook hook, Collider2D self, int selfId, Collider2D other, Collision2D? collision)
     {
-        if (self.IsDestroyed) return;
+        // A destroyed collider kept for its template's next copy may be back with a new id: the old pair is not its own.
+        if (self.IsDestroyed || self.id != selfId) return;
         var o = self.sceneObject;
         if (!o.activeInHierarchy) return;
         var comps = o.components;

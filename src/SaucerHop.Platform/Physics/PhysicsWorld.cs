@@ -53,10 +53,12 @@ internal sealed partial class PhysicsWorld : SceneSystem
     // ---- bodies ----
     internal void AddBody(Rigidbody2D rb)
     {
+        // A kept copy coming back must not find its old entry still in the list.
+        if (needsCompaction) Compact();
         rb.removed = false;
         bodies.Add(rb);
-        rb.movedHandler ??= _ => rb.world?.OnBodyMoved(rb);
-        rb.transform.Moved += rb.movedHandler;
+        rb.movedHandler ??= MovedHandler(rb);
+        if (!rb.listening) { rb.transform.Moved += rb.movedHandler; rb.listening = true; }
         if (Locked) { catchUp = true; return; }
         CreateBody(rb);
     }
@@ -66,7 +68,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         var t = rb.transform;
         var pos = t.position;
         float angle = PhysicsMath.AngleOf(t);
-        var b = world.CreateBody(pos.ToAether2(), angle, Map(rb.bodyType));
+        var b = rb.parkedBody != null ? Unpark(rb, pos, angle) : world.CreateBody(pos.ToAether2(), angle, Map(rb.bodyType));
         b.Tag = rb;
         b.SleepingAllowed = false;
         b.IgnoreGravity = true;
@@ -87,9 +89,44 @@ internal sealed partial class PhysicsWorld : SceneSystem
         MarkCollidersBelow(rb.transform);
     }
 
+    // Made apart from the callers, so that a caller whose handler exists allocates no closure.
+    static Action<Transform> MovedHandler(Rigidbody2D rb) => _ => rb.world?.OnBodyMoved(rb);
+    static Action<Transform> MovedHandler(Collider2D c) => _ => c.world?.OnColliderMoved(c);
+
+    /// <summary>A kept copy's body goes back into the world where its object is now, still and as its settings say, shapes and all.</summary>
+    Body Unpark(Rigidbody2D rb, Vector3 pos, float angle)
+    {
+        var b = rb.parkedBody!;
+        rb.parkedBody = null;
+        // Out of the world these only store the placement; adding the body puts its shapes there.
+        b.Position = pos.ToAether2();
+        b.Rotation = angle;
+        b.BodyType = Map(rb.bodyType);
+        b.LinearVelocity = AVector2.Zero;
+        b.AngularVelocity = 0f;
+        b.Awake = true;
+        if (b.World == null) world.Add(b);
+        return b;
+    }
+
+    /// <summary>The object is kept for its template's next copy: its body leaves the world but keeps its fixtures.</summary>
+    internal void ParkBody(Rigidbody2D rb)
+    {
+        rb.removed = true;
+        needsCompaction = true;
+        var b = rb.body;
+        rb.body = null;
+        if (b == null) return;
+        rb.parkedBody = b;
+        if (unloaded) return;
+        if (Locked) { bodiesToRemove.Add(b); catchUp = true; }
+        else world.Remove(b);
+    }
+
     internal void RemoveBody(Rigidbody2D rb)
     {
-        if (rb.movedHandler != null) rb.transform.Moved -= rb.movedHandler;
+        if (rb.listening) { rb.transform.Moved -= rb.movedHandler; rb.listening = false; }
+        rb.parkedBody = null;
         rb.removed = true;
         needsCompaction = true;
         var b = rb.body;
@@ -205,18 +242,35 @@ internal sealed partial class PhysicsWorld : SceneSystem
     // ---- colliders ----
     internal void AddCollider(Collider2D c)
     {
+        if (needsCompaction) Compact();
         c.removed = false;
         c.id = nextColliderId++;
         c.placementDirty = true;
         colliders.Add(c);
-        c.movedHandler ??= _ => c.world?.OnColliderMoved(c);
-        c.transform.Moved += c.movedHandler;
+        c.movedHandler ??= MovedHandler(c);
+        if (!c.listening) { c.transform.Moved += c.movedHandler; c.listening = true; }
         // The fixture is built at the next step, once creation has set the fields.
+    }
+
+    /// <summary>The object is kept for its template's next copy: a fixture on its body's library body stays there, out of the world with it.</summary>
+    internal void ParkCollider(Collider2D c)
+    {
+        // The body was kept just before (it comes first on the object, and is destroyed by now: compare references).
+        if (c.ownBody != null || c.fixture == null || c.owner is not { } rb || rb.parkedBody != c.fixtureBody)
+        {
+            RemoveCollider(c);
+            c.fixture = null;
+            c.fixtureBody = null;
+            c.owner = null;
+            return;
+        }
+        c.removed = true;
+        needsCompaction = true;
     }
 
     internal void RemoveCollider(Collider2D c)
     {
-        if (c.movedHandler != null) c.transform.Moved -= c.movedHandler;
+        if (c.listening) { c.transform.Moved -= c.movedHandler; c.listening = false; }
         c.removed = true;
         needsCompaction = true;
         if (unloaded) { c.fixture = null; c.fixtureBody = null; c.ownBody = null; return; }
@@ -250,7 +304,10 @@ internal sealed partial class PhysicsWorld : SceneSystem
         var b = c.fixtureBody!;
         c.fixture = null;
         c.fixtureBody = null;
+        if (b.World == null) return; // out of the world with a kept copy's body
         b.Remove(f);
+        c.spareFixture = f;
+        c.spareKey = c.built;
         if (c.owner != null) c.owner.massDirty = true;
     }
 
@@ -304,15 +361,16 @@ internal sealed partial class PhysicsWorld : SceneSystem
         }
 
         RemoveFixture(c);
-        Shape shape;
-        var center = key.center.ToAether();
-        if (c is CircleCollider2D)
-            shape = new CircleShape(MathF.Max(key.extent.X, MinExtent), ShapeDensity) { Position = center };
-        else
-            shape = new PolygonShape(PolygonTools.CreateRectangle(
-                MathF.Max(key.extent.X * 0.5f, MinExtent), MathF.Max(key.extent.Y * 0.5f, MinExtent), center, key.angle), ShapeDensity);
-        // Triggers are ordinary fixtures whose contacts never reach the solver (see KeepTriggersFromPushing).
-        var f = target.CreateFixture(shape);
+        Fixture f;
+        if (c.spareFixture != null && c.spareFixture.Body == null && c.spareKey.body == target && SameShape(key, c.spareKey))
+        {
+            // Switched on again with the shape it had: the fixture taken off goes back.
+            f = c.spareFixture;
+            key = c.spareKey;
+            target.Add(f);
+        }
+        else f = target.CreateFixture(NewShape(c, key));
+        c.spareFixture = null;
         f.Tag = c;
         c.fixture = f;
         c.fixtureBody = target;
@@ -321,6 +379,16 @@ internal sealed partial class PhysicsWorld : SceneSystem
         c.builtLayer = c.sceneObject.layer;
         c.KeepFields();
         if (rb != null) rb.massDirty = true;
+    }
+
+    /// <summary>The library shape for the collider's shape in its body's frame. Triggers are ordinary fixtures whose contacts never reach the solver (see KeepTriggersFromPushing).</summary>
+    static Shape NewShape(Collider2D c, in ShapeKey key)
+    {
+        var center = key.center.ToAether();
+        if (c is CircleCollider2D)
+            return new CircleShape(MathF.Max(key.extent.X, MinExtent), ShapeDensity) { Position = center };
+        return new PolygonShape(PolygonTools.CreateRectangle(
+            MathF.Max(key.extent.X * 0.5f, MinExtent), MathF.Max(key.extent.Y * 0.5f, MinExtent), center, key.angle), ShapeDensity);
     }
 
     /// <summary>

@@ -11,7 +11,10 @@ public enum ForceMode2D { Force, Impulse }
 /// so a creator can set its velocity right away. Colliders on the object and its children
 /// (down to the next body) are its shapes. Rotation is frozen unless <see cref="freezeRotation"/> is cleared.
 /// Fields may be changed at any time; they take effect at the next physics step.
+/// A destroyed copy of a reusable template keeps its library body out of the world, shapes and
+/// all, for the template's next copy.
 /// </summary>
+[Reusable]
 public sealed class Rigidbody2D : Component
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
@@ -27,6 +30,10 @@ public sealed class Rigidbody2D : Component
     internal Body? body;
     internal bool removed;
     internal Action<Transform>? movedHandler;
+    /// <summary>The handler is on the transform's list (a kept copy stays on it).</summary>
+    internal bool listening;
+    /// <summary>The library body of a kept copy, out of the world until the copy is used again.</summary>
+    internal Body? parkedBody;
     internal RigidbodyType2D appliedType;
     internal float appliedMass = float.NaN, appliedDrag = float.NaN;
     internal bool appliedFreeze;
@@ -123,4 +130,25 @@ public sealed class Rigidbody2D : Component
     }
 
     internal override void OnActiveChanged(bool activeInHierarchy) => world?.SyncEnabled(this);
+
+    internal override void OnKept()
+    {
+        world?.ParkBody(this);
+        world = null;
+    }
+
+    /// <summary>The settings come back as the template built them; the kept library body and the transform handler stay.</summary>
+    internal override void ResetForReuse(Component pristine)
+    {
+        var (handler, heard, parked) = (movedHandler, listening, parkedBody);
+        base.ResetForReuse(pristine);
+        (movedHandler, listening, parkedBody) = (handler, heard, parked);
+        world = null;
+        body = null;
+        removed = true;
+        appliedMass = appliedDrag = float.NaN;
+        massDirty = true;
+        teleportPending = hasMoveTarget = false;
+        pendingVelocity = Vector2.Zero;
+    }
 }

@@ -1,6 +1,7 @@
 namespace SaucerHop.Platform;
 
 /// <summary>Draws a sprite at its object's placement, tinted by a colour.</summary>
+[Reusable]
 public sealed class SpriteRenderer : Component
 {
     public Sprite? sprite;

@@ -337,7 +337,26 @@ public sealed class FileWriter : IDisposable
         }
     }
 
-    /// <summary>A file that lines are appended to (the log).</summary>
+    /// <summary>
+    /// Standard error as a place for the log's lines ("[level] message"), printed by the writer
+    /// thread in their order, so that a message costs the game no system call. Made once.
+    /// </summary>
+    public Appender StandardError()
+    {
+        lock (gate)
+        {
+            if (console == null)
+            {
+                console = new Appender(this, "standard error", _ => { }, _ => { }, toConsole: true);
+                appenders.Add(console);
+            }
+            return console;
+        }
+    }
+
+    Appender? console;
+
+    /// <summary>A file that lines are appended to (the log), or standard error.</summary>
     public sealed class Appender : IReported
     {
         /// <summary>Lines waiting for a disk that refuses them are kept up to this many bytes.</summary>
@@ -347,50 +366,74 @@ public sealed class FileWriter : IDisposable
 
         readonly FileWriter owner;
         readonly Action<string> failed, recovered;
+        /// <summary>Prints to standard error (as "[level] message") instead of appending to a file.</summary>
+        internal readonly bool toConsole;
 
         // Guarded by owner.gate.
-        internal List<LogLine> queued = new(64);
+        internal List<LogLine> queued = new(256);
         internal bool writing;
         internal long attempts, nextTry;
         internal string? failure;
 
         // The writer thread's while writing (or the last drain's, once the thread has stopped).
-        internal List<LogLine> draining = new(64);
+        internal List<LogLine> draining = new(256);
         internal byte[] pending = new byte[4096];
         internal int pendingLength;
         char[] line = new char[256];
+        /// <summary>Standard error's lines, as text: printed through <see cref="Console.Error"/>, whatever it is now.</summary>
+        internal char[] text = new char[1024];
+        internal int textLength;
         /// <summary>Open on the writer thread only (or at the last drain, once the thread has stopped).</summary>
         internal FileStream? stream;
 
         // Game thread only.
         bool failureLogged;
 
-        internal Appender(FileWriter owner, string path, Action<string> failed, Action<string> recovered)
+        internal Appender(FileWriter owner, string path, Action<string> failed, Action<string> recovered, bool toConsole = false)
         {
             this.owner = owner;
             this.path = path;
             this.failed = failed;
             this.recovered = recovered;
+            this.toConsole = toConsole;
         }
 
         public string path { get; }
 
-        internal bool busy => queued.Count > 0 || pendingLength > 0 || writing;
+        internal bool busy => queued.Count > 0 || pendingLength > 0 || textLength > 0 || writing;
 
-        /// <summary>Hands over a line; the writer formats it (<see cref="Log.FormatFileLine"/>) and appends it. Returns at once.</summary>
-        public void Append(in LogLine l)
+        /// <summary>
+        /// Hands over a line; the writer formats it (<see cref="Log.FormatFileLine"/>, or
+        /// <see cref="Log.FormatConsoleLine"/>) and appends or prints it. Returns at once; false
+        /// when standard error's writer has stopped, so the caller prints the line itself.
+        /// </summary>
+        public bool Append(in LogLine l)
         {
             lock (owner.gate)
             {
-                if (queued.Count >= MaxQueued) return;
+                if (toConsole && owner.stopping) return false;
+                if (queued.Count >= MaxQueued) return true;
                 queued.Add(l);
                 owner.WakeWriter();
+                return true;
             }
         }
 
-        /// <summary>Formats the drained lines into the bytes waiting for the file, dropping what passes <see cref="MaxPending"/>.</summary>
+        /// <summary>Formats the drained lines into the bytes waiting for the file (or standard error's text), dropping what passes <see cref="MaxPending"/>.</summary>
         internal void FormatDrained()
         {
+            if (toConsole)
+            {
+                foreach (var l in draining)
+                {
+                    int n = Log.FormatConsoleLine(l, ref line);
+                    if (textLength + n > text.Length) Array.Resize(ref text, Math.Max(text.Length * 2, textLength + n));
+                    line.AsSpan(0, n).CopyTo(text.AsSpan(textLength));
+                    textLength += n;
+                }
+                draining.Clear();
+                return;
+            }
             foreach (var l in draining)
             {
                 int n = Log.FormatFileLine(l, ref line);
@@ -427,7 +470,7 @@ public sealed class FileWriter : IDisposable
                 if (writing) return;
                 (queued, draining) = (draining, queued);
                 FormatDrained();
-                if (pendingLength > 0) AppendOnce(this);
+                if (pendingLength > 0 || textLength > 0) AppendOnce(this);
                 try { stream?.Dispose(); } catch (IOException) { }
                 stream = null;
             }
@@ -543,7 +586,7 @@ public sealed class FileWriter : IDisposable
         foreach (var a in appenders)
         {
             if (a.writing) continue;
-            if (a.queued.Count > 0) return a;
+            if (a.queued.Count > 0 || a.textLength > 0) return a;
             if (a.pendingLength == 0) continue;
             if (a.failure == null || now >= a.nextTry) return a;
             wait = Math.Min(wait, a.nextTry - now);
@@ -565,7 +608,7 @@ public sealed class FileWriter : IDisposable
         try
         {
             a.FormatDrained();
-            if (due && a.pendingLength > 0) problem = AppendOnce(a);
+            if (due && (a.pendingLength > 0 || a.textLength > 0)) problem = AppendOnce(a);
             else due = false;
         }
         finally { Monitor.Enter(gate); }
@@ -594,6 +637,20 @@ public sealed class FileWriter : IDisposable
     /// <summary>Appends the waiting bytes, opening the file when needed; returns null when it worked. A failed chunk is dropped. Never throws.</summary>
     static string? AppendOnce(Appender a)
     {
+        if (a.toConsole)
+        {
+            int n = a.textLength;
+            a.textLength = 0;
+            // Standard error that cannot be written (closed, a full pipe's error) is let go: the game goes on.
+            try
+            {
+                var err = Console.Error;
+                err.Write(a.text, 0, n);
+                err.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            return null;
+        }
         int length = a.pendingLength;
         a.pendingLength = 0;
         try

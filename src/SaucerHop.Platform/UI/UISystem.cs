@@ -12,6 +12,9 @@ internal struct PlacedElement
     /// <summary>The scale of every object from the canvas down to this one.</summary>
     public Vector2 scale;
     public CanvasFit fit;
+    /// <summary>The element's image and button as the layout found them (the first of each that is not destroyed), for hit tests.</summary>
+    public Image? image;
+    public Button? button;
 }
 
 /// <summary>
@@ -78,11 +81,26 @@ internal sealed class UISystem : SceneSystem
         var o = t.sceneObject;
         if (o.IsDestroyed || !o.activeSelf) return;
         var frame = parent;
-        var rect = o.GetComponent<UIRect>();
+        // One pass over the object's components finds what the layout and the hit test need.
+        UIRect? rect = null;
+        Image? image = null;
+        Button? button = null;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case UIRect r: rect ??= r; break;
+                case Image img: image ??= img; break;
+                case Button b: button ??= b; break;
+            }
+        }
         if (rect != null)
         {
             frame = UILayout.Place(rect, parent);
-            elements.Add(new PlacedElement { rect = rect, canvas = canvas, canvasRect = frame.canvasRect, scale = frame.scale, fit = fit });
+            elements.Add(new PlacedElement { rect = rect, canvas = canvas, canvasRect = frame.canvasRect, scale = frame.scale, fit = fit, image = image, button = button });
         }
         for (int k = 0; k < t.childCount; k++) Walk(t.GetChild(k), canvas, fit, frame);
     }
@@ -90,20 +108,21 @@ internal sealed class UISystem : SceneSystem
     /// <summary>Index in <see cref="elements"/> of the topmost element under a point that catches the pointer (an image or a button); -1 for none.</summary>
     internal int HitTest(Vector2 screenPointBottomLeft)
     {
-        for (int i = elements.Count - 1; i >= 0; i--)
+        var placed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements);
+        for (int i = placed.Length - 1; i >= 0; i--)
         {
-            var e = elements[i];
-            if (!CatchesPointer(e.rect.sceneObject)) continue;
+            ref readonly var e = ref placed[i];
+            if (!CatchesPointer(e)) continue;
             if (e.canvasRect.Contains(e.fit.FromScreenBottomLeft(screenPointBottomLeft))) return i;
         }
         return -1;
     }
 
-    static bool CatchesPointer(SceneObject o)
+    static bool CatchesPointer(in PlacedElement e)
     {
-        var img = o.GetComponent<Image>();
+        var img = e.image;
         if (img != null && img.enabled && img.raycastTarget) return true;
-        var b = o.GetComponent<Button>();
+        var b = e.button;
         return b != null && b.enabled;
     }
 

@@ -84,6 +84,8 @@ public static class WindowRunner
         try { host.scenes.LoadNow(options.scene); }
         catch (ContentException e)
         {
+            // The log's lines so far come first: the writer prints them.
+            host.writer.Flush();
             foreach (var err in e.errors) Console.Error.WriteLine(err.ToString());
             return ExitBadContent;
         }
@@ -100,6 +102,7 @@ public static class WindowRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            host.writer.Flush();
             Console.Error.WriteLine($"cannot write the recording to {options.recordPath}: {e.Message}");
             return ExitNoWindow;
         }
@@ -193,6 +196,7 @@ public static class WindowRunner
         var path = Path.GetFullPath(options.screenshotPath!);
         if (!backend.SaveScreenshot(path))
         {
+            host.writer.Flush();
             Console.Error.WriteLine($"cannot write the screenshot to {path}");
             return ExitNoWindow;
         }

@@ -10,6 +10,7 @@ namespace SaucerHop;
 /// </summary>
 [RequireComponent(typeof(Rigidbody2D))]
 [RequireComponent(typeof(BoxCollider2D))]
+[Reusable]
 public sealed class Misil : Component
 {
     /// <summary>Burst created where the missile explodes.</summary>

@@ -11,6 +11,7 @@ namespace SaucerHop;
 /// </summary>
 [RequireComponent(typeof(Rigidbody2D))]
 [RequireComponent(typeof(BoxCollider2D))]
+[Reusable]
 public sealed class MisilHelice : Component
 {
     [Required] public Template? particulasCollision;

@@ -33,6 +33,40 @@ public class SceneLifeTests
         Assert.Equal(2, journal.Count(j => j == "V.Update"));   // it still ran in the frame it was marked in
     }
 
+    [Theory]
+    // objects destroyed, by index of eight, over one or two frames => the rest keep their order
+    [InlineData("7")]
+    [InlineData("0")]
+    [InlineData("0,3,7")]
+    [InlineData("2,3|6")]
+    [InlineData("1|0,7|4")]
+    public void DestroyedObjectsLeaveTheSceneAndTheRestKeepTheirOrder(string destroyed)
+    {
+        var journal = new List<string>();
+        var made = new List<Recorder>();
+        using var t = TestHost.With(s =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var r = s.CreateObject($"O{i}").AddComponent<Recorder>();
+                r.label = $"O{i}"; r.journal = journal;
+                made.Add(r);
+            }
+        });
+        t.Frames(1);
+        var gone = new HashSet<int>();
+        foreach (var frame in destroyed.Split('|'))
+        {
+            foreach (var i in frame.Split(',').Select(int.Parse)) { t.scene.Destroy(made[i].sceneObject); gone.Add(i); }
+            t.Frames(1);
+        }
+        journal.Clear();
+        t.Frames(1);
+        var left = Enumerable.Range(0, 8).Where(i => !gone.Contains(i)).ToArray();
+        Assert.Equal(left.Select(i => $"O{i}"), t.scene.Objects.Select(o => o.name));
+        Assert.Equal(left.SelectMany(i => new[] { $"O{i}.Update" }).Concat(left.Select(i => $"O{i}.LateUpdate")), journal);
+    }
+
     [Fact]
     public void DelayedDestructionCountsScaledSeconds()
     {
@@ -237,6 +271,32 @@ public class RngAndLogTests
             Assert.Contains($"[info] hola {tag}", text);
             Assert.Contains($"[warning] cuidado {tag}", text);
             Assert.Contains($"[error] fallo {tag}", text);
+        }
+        finally
+        {
+            Console.SetError(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void StandardErrorLinesComeInTheirOrderByAFlushAndStillAfterTheHostIsGone()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
+        var before = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(TextWriter.Synchronized(captured));
+        try
+        {
+            var tag = Guid.NewGuid().ToString("N");
+            IEnumerable<string> Mine() => captured.ToString().Split('\n').Where(l => l.Contains(tag));
+            var host = new GameHost(new HostOptions { dataFolder = folder, logToFile = false });
+            for (int i = 0; i < 300; i++) host.log.Info($"{tag} {i}");
+            host.writer.Flush();
+            Assert.Equal(Enumerable.Range(0, 300).Select(i => $"[info] {tag} {i}"), Mine());
+            host.Dispose();
+            host.log.Warning($"{tag} late");
+            Assert.Equal($"[warning] {tag} late", Mine().Last());
         }
         finally
         {

@@ -66,6 +66,27 @@ public sealed class BindingTests
     }
 
     [Fact]
+    public void A_binding_changed_between_frames_counts_from_the_next_frame_on()
+    {
+        var b = new InputBindings();
+        var input = new InputSnapshot();
+        bool HopLeftOn(KeyCode key)
+        {
+            input.BeginFrame();
+            input.SetKey(key, held: true, pressed: true, released: false);
+            input.ApplyBindings(b);
+            return input.GetActionDown(InputAction.HopLeft);
+        }
+        Assert.True(HopLeftOn(KeyCode.LeftArrow));
+        b.SetKey(InputAction.HopLeft, 0, KeyCode.J);
+        Assert.True(HopLeftOn(KeyCode.J));
+        Assert.False(HopLeftOn(KeyCode.LeftArrow));
+        b.ResetToDefaults();
+        Assert.False(HopLeftOn(KeyCode.J));
+        Assert.True(HopLeftOn(KeyCode.LeftArrow));
+    }
+
+    [Fact]
     public void The_stick_presses_its_directions_once_when_it_leans_past_half()
     {
         var b = new InputBindings();

@@ -83,4 +83,66 @@ public sealed class ReusedEffectsTests
         Assert.False(a);
         Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
     }
+
+    /// <summary>A room with a wall of ground at x = 4 for missiles fired from the origin to explode on.</summary>
+    static HazardRoom WallRoom() => new((s, _) =>
+    {
+        var wall = s.CreateObject("Pared");
+        wall.tag = Names.Tags.Suelo;
+        wall.transform.position = new Vector3(4f, 0f, 0f);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 6f);
+    });
+
+    static SceneObject Fire(HazardRoom room, Template missile)
+    {
+        var o = room.scene.Instantiate(missile, Vector3.Zero, Quaternion.Identity);
+        o.GetComponent<Rigidbody2D>()!.velocity = new Vector2(10f, 0f);
+        return o;
+    }
+
+    [Theory]
+    [InlineData("hazards/Misil")]
+    [InlineData("hazards/MisilHelice")]
+    public void A_reused_missile_flies_arms_and_explodes_as_a_fresh_one_and_firing_it_allocates_nothing(string template)
+    {
+        // In the second room the first missile also has a delayed removal, which keeps it from being reused.
+        using var reused = WallRoom();
+        using var fresh = WallRoom();
+        var first = Fire(reused, reused.Template(template));
+        var firstFresh = Fire(fresh, fresh.Template(template));
+        fresh.scene.Destroy(firstFresh, 30f);
+        reused.StepSeconds(1f);
+        fresh.StepSeconds(1f);
+        Assert.False(first, "the first missile exploded on the wall");
+        Assert.False(firstFresh);
+
+        var again = Fire(reused, reused.Template(template));
+        var other = Fire(fresh, fresh.Template(template));
+        Assert.Same(first, again);
+        Assert.NotSame(firstFresh, other);
+        for (int i = 0; i < 60; i++)
+        {
+            reused.Step();
+            fresh.Step();
+            Assert.Equal((bool)other, (bool)again);
+            if (!other) break;
+            Assert.Equal(other.transform.position, again.transform.position);
+            Assert.Equal(other.transform.rotation, again.transform.rotation);
+            Assert.Equal(other.GetComponent<BoxCollider2D>()!.enabled, again.GetComponent<BoxCollider2D>()!.enabled);
+        }
+        Assert.False(again, "the reused missile exploded on the wall too");
+        Assert.Equal(fresh.scene.Objects.Count, reused.scene.Objects.Count);
+
+        var missile = reused.Template(template);
+        Fire(reused, missile);
+        reused.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Fire(reused, missile);
+            reused.StepSeconds(1f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
+    }
 }
