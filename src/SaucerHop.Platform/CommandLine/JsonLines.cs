@@ -24,6 +24,7 @@ public sealed class JsonLines
     readonly TextWriter output;
     readonly ArrayBufferWriter<byte> buffer = new(256);
     readonly Utf8JsonWriter json;
+    char[] chars = new char[512];
 
     public JsonLines(TextWriter output)
     {
@@ -44,8 +45,13 @@ public sealed class JsonLines
     {
         json.WriteEndObject();
         json.Flush();
-        output.Write(Encoding.UTF8.GetString(buffer.WrittenSpan));
-        output.Write('\n');
+        // Through a kept character buffer: a line a frame makes no string.
+        var bytes = buffer.WrittenSpan;
+        int need = Encoding.UTF8.GetMaxCharCount(bytes.Length) + 1;
+        if (chars.Length < need) chars = new char[Math.Max(need, chars.Length * 2)];
+        int n = Encoding.UTF8.GetChars(bytes, chars);
+        chars[n++] = '\n';
+        output.Write(chars, 0, n);
         buffer.ResetWrittenCount();
         json.Reset(buffer);
     }

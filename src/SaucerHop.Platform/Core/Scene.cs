@@ -22,6 +22,8 @@ public sealed class Scene
     readonly List<SceneSystem> fixedSystems = new(), beforeUpdateSystems = new(), afterLateSystems = new();
     int batchDepth;
     bool needsCompaction;
+    /// <summary>How many entries of each list were destroyed since the last compaction (never fewer than there are).</summary>
+    int deadObjects, deadComponents, deadUpdaters, deadLateUpdaters;
     bool unloading;
     /// <summary>Destroyed copies of reusable templates, by template, ready for the next copy.</summary>
     readonly Dictionary<Template, Stack<SceneObject>> spares = new(ReferenceEqualityComparer.Instance);
@@ -167,6 +169,8 @@ public sealed class Scene
     {
         var root = template.Build(this, null);
         if (template.reusable) root.pristine = Pristine.Of(template, root);
+        // Its place among the kept copies is made with the first copy, not when that copy goes.
+        if (root.pristine != null && !spares.ContainsKey(template)) spares[template] = new Stack<SceneObject>(SparesAtFirst);
         return root;
     }
 
@@ -327,7 +331,11 @@ public sealed class Scene
             var comps = subtree[k].components;
             for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], keep);
         }
-        for (int k = 0; k < subtree.Count; k++) subtree[k].IsDestroyed = true;
+        for (int k = 0; k < subtree.Count; k++)
+        {
+            if (!subtree[k].IsDestroyed) deadObjects++;
+            subtree[k].IsDestroyed = true;
+        }
         host.scratchObjects.Return(subtree);
         if (keep && Keepable(o)) retired.Add(o);
         o.transform.DetachFromParentForDestroy();
@@ -358,21 +366,42 @@ public sealed class Scene
         if (kept) c.OnKept(); else c.OnDetached();
         host.sequences.RemoveAllOf(c);
         c.IsDestroyed = true;
+        deadComponents++;
+        if (c.hooks.Update) deadUpdaters++;
+        if (c.hooks.LateUpdate) deadLateUpdaters++;
         needsCompaction = true;
         lostComponents.Add(c.sceneObject);
     }
 
     void Compact()
     {
-        objects.RemoveAll(o => o.IsDestroyed);
-        components.RemoveAll(c => c.IsDestroyed);
-        updaters.RemoveAll(c => c.IsDestroyed);
-        lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        RemoveDestroyed(objects, deadObjects);
+        RemoveDestroyed(components, deadComponents);
+        RemoveDestroyed(updaters, deadUpdaters);
+        RemoveDestroyed(lateUpdaters, deadLateUpdaters);
+        deadObjects = deadComponents = deadUpdaters = deadLateUpdaters = 0;
         // Only the objects that lost a component have anything to drop from their lists.
         for (int i = 0; i < lostComponents.Count; i++)
             if (!lostComponents[i].IsDestroyed) lostComponents[i].components.RemoveAll(c => c.IsDestroyed);
         lostComponents.Clear();
         needsCompaction = false;
+    }
+
+    /// <summary>
+    /// Drops the destroyed entries of a list in place, keeping the order of the rest. At most
+    /// <paramref name="dead"/> entries are destroyed, mostly the late ones (effects, missiles): the
+    /// search for the first goes back from the end and stops once that many are found.
+    /// </summary>
+    static void RemoveDestroyed<T>(List<T> list, int dead) where T : EngineObject
+    {
+        if (dead <= 0) return;
+        int first = list.Count;
+        for (int i = list.Count - 1, found = 0; i >= 0 && found < dead; i--)
+            if (list[i].IsDestroyed) { first = i; found++; }
+        int kept = first;
+        for (int i = first; i < list.Count; i++)
+            if (!list[i].IsDestroyed) list[kept++] = list[i];
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Drops every object except the survivors, which move to <paramref name="next"/>.</summary>
@@ -405,6 +434,7 @@ public sealed class Scene
             }
         }
         objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear(); lostComponents.Clear();
+        deadObjects = deadComponents = deadUpdaters = deadLateUpdaters = 0;
         pendingStart.Clear();
     }
 

@@ -33,6 +33,40 @@ public class SceneLifeTests
         Assert.Equal(2, journal.Count(j => j == "V.Update"));   // it still ran in the frame it was marked in
     }
 
+    [Theory]
+    // objects destroyed, by index of eight, over one or two frames => the rest keep their order
+    [InlineData("7")]
+    [InlineData("0")]
+    [InlineData("0,3,7")]
+    [InlineData("2,3|6")]
+    [InlineData("1|0,7|4")]
+    public void DestroyedObjectsLeaveTheSceneAndTheRestKeepTheirOrder(string destroyed)
+    {
+        var journal = new List<string>();
+        var made = new List<Recorder>();
+        using var t = TestHost.With(s =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var r = s.CreateObject($"O{i}").AddComponent<Recorder>();
+                r.label = $"O{i}"; r.journal = journal;
+                made.Add(r);
+            }
+        });
+        t.Frames(1);
+        var gone = new HashSet<int>();
+        foreach (var frame in destroyed.Split('|'))
+        {
+            foreach (var i in frame.Split(',').Select(int.Parse)) { t.scene.Destroy(made[i].sceneObject); gone.Add(i); }
+            t.Frames(1);
+        }
+        journal.Clear();
+        t.Frames(1);
+        var left = Enumerable.Range(0, 8).Where(i => !gone.Contains(i)).ToArray();
+        Assert.Equal(left.Select(i => $"O{i}"), t.scene.Objects.Select(o => o.name));
+        Assert.Equal(left.SelectMany(i => new[] { $"O{i}.Update" }).Concat(left.Select(i => $"O{i}.LateUpdate")), journal);
+    }
+
     [Fact]
     public void DelayedDestructionCountsScaledSeconds()
     {
