@@ -349,16 +349,7 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     internal unsafe Texture2D TextureOf(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var tex)) return tex;
-        var bytes = new byte[sprite.width * sprite.height * 4];
-        var px = sprite.pixels;
-        for (int i = 0; i < px.Length; i++)
-        {
-            bytes[i * 4] = To8(px[i].r);
-            bytes[i * 4 + 1] = To8(px[i].g);
-            bytes[i * 4 + 2] = To8(px[i].b);
-            bytes[i * 4 + 3] = To8(px[i].a);
-        }
-        fixed (byte* data = bytes)
+        fixed (uint* data = sprite.Rgba())
         {
             var image = new Raylib_cs.Image
             {
