@@ -8,9 +8,12 @@ namespace SaucerHop.Platform;
 /// </summary>
 public sealed class WatchTypes
 {
-    readonly ComponentTypes types;
+    // Looked up by reflection only when a script first names a type, so a run that names none (and
+    // the window's start-up) does not pay for it.
+    readonly Lazy<ComponentTypes> lookup;
+    ComponentTypes types => lookup.Value;
 
-    public WatchTypes(IEnumerable<Assembly>? assemblies = null) { types = new ComponentTypes(assemblies); }
+    public WatchTypes(IEnumerable<Assembly>? assemblies = null) { lookup = new(() => new ComponentTypes(assemblies)); }
 
     /// <summary>The component type with the simple name; null when there is none or several.</summary>
     public Type? Find(string name) => types.Named(name) is [var t] ? t : null;

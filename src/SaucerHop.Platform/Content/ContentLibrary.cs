@@ -14,7 +14,11 @@ public sealed class ContentLibrary
     readonly SceneFolder defaultScenes;
     readonly Lazy<TextTable> textTable;
 
-    internal readonly ComponentTypes types;
+    // Both come from reflection over the component assemblies: made at first use (in the window,
+    // on the thread that checks the first scene while the window opens).
+    readonly Lazy<ComponentTypes> componentTypes;
+    readonly Lazy<KnownNames> knownNames;
+    internal ComponentTypes types => componentTypes.Value;
     internal readonly AssetCache<Sprite> sprites;
     internal readonly AssetCache<AudioClip> sounds;
     internal readonly AssetCache<AnimatorController> animations;
@@ -24,8 +28,8 @@ public sealed class ContentLibrary
     public ContentLibrary(string root, IEnumerable<Assembly>? componentAssemblies = null)
     {
         this.root = Path.GetFullPath(root);
-        types = new ComponentTypes(componentAssemblies);
-        names = new KnownNames(componentAssemblies ?? []);
+        componentTypes = new(() => new ComponentTypes(componentAssemblies));
+        knownNames = new(() => new KnownNames(componentAssemblies ?? []));
         sprites = new AssetCache<Sprite>(this, "sprite", "sprites", ".txt", SpriteFile.Parse);
         sounds = new AssetCache<AudioClip>(this, "sound", "sounds", ".yaml", SoundFile.Parse);
         animations = new AssetCache<AnimatorController>(this, "animation", "animations", ".yaml",
@@ -40,7 +44,7 @@ public sealed class ContentLibrary
     public string root { get; }
 
     /// <summary>The tags, states and scene names the game declares.</summary>
-    public KnownNames names { get; }
+    public KnownNames names => knownNames.Value;
 
     /// <summary>Scene names under scenes/, sorted.</summary>
     public IReadOnlyList<string> SceneNames => defaultScenes.Names;

@@ -7,12 +7,15 @@ public sealed class Coroutine
 {
     internal Coroutine(Component owner, IEnumerator routine) { this.owner = owner; this.routine = routine; }
 
+    /// <summary>The component that started it; none for a sequence's run that has not started yet.</summary>
     internal Component owner;
     internal readonly IEnumerator routine;
     /// <summary>In the host's list of sequences (it leaves the list once it has ended).</summary>
     internal bool listed;
     /// <summary>Its iterator is running a step now.</summary>
     internal bool stepping;
+    /// <summary>The wait its steps fill and yield (see <see cref="Component.Wait"/>).</summary>
+    internal WaitForSeconds? wait;
     internal double resumeAt;
     internal int resumeFrame;
     internal Coroutine? waitingFor;
@@ -43,7 +46,13 @@ public sealed class Sequence
     readonly Func<IEnumerator> steps;
     readonly List<Coroutine> runs = new(1);
 
-    public Sequence(Func<IEnumerator> steps) { this.steps = steps; }
+    /// <summary>Makes the first run's iterator now (no step runs), so that even the first start allocates nothing.</summary>
+    public Sequence(Func<IEnumerator> steps)
+    {
+        this.steps = steps;
+        var routine = steps();
+        if (Rewinder(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
+    }
 
     /// <summary>Some run of it has not ended yet.</summary>
     public bool running
@@ -62,7 +71,8 @@ public sealed class Sequence
         {
             var run = runs[i];
             if (!run.finished || run.stepping) continue;
-            Rewinder(run.routine.GetType())!(run.routine);
+            // The run made with the sequence has not run yet; any other has, and starts over.
+            if ((object?)run.owner != null) Rewinder(run.routine.GetType())!(run.routine);
             run.owner = owner;
             run.finished = false;
             run.waiters = null;
@@ -107,7 +117,7 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) { this.seconds = seconds; }
-    public readonly float seconds;
+    public float seconds { get; internal set; }
 }
 
 /// <summary>Resume after unscaled seconds (runs while the time scale is 0).</summary>

@@ -175,6 +175,8 @@ public sealed class Scene
     {
         var root = template.Build(this, null);
         if (template.reusable) root.pristine = Pristine.Of(template, root);
+        // Its place among the kept copies is made with the first copy, not when that copy goes.
+        if (root.pristine != null && !spares.ContainsKey(template)) spares[template] = new Stack<SceneObject>(SparesAtFirst);
         return root;
     }
 

@@ -40,12 +40,36 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     /// </summary>
     public static bool DisplayAvailable(out string error)
     {
-        if (!CheckDisplayVariables(out error)) return false;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        var probe = ConnectX11(out error);
-        if (probe == IntPtr.Zero) return false;
-        X11Disconnect(probe);
-        return true;
+        using var display = HoldDisplay(out error);
+        return display != null;
+    }
+
+    /// <summary>
+    /// A connection to the display, held until the window opens with it (<see cref="Open"/>) or it
+    /// is disposed; null, with the reason, when there is no display to reach.
+    /// </summary>
+    public static DisplayHold? HoldDisplay(out string error)
+    {
+        if (!CheckDisplayVariables(out error)) return null;
+        var connection = ConnectX11(out error);
+        if (connection == IntPtr.Zero && error != "") return null;
+        return new DisplayHold(connection);
+    }
+
+    /// <summary>
+    /// A client connection to the X server (none on other systems). While one is held the server
+    /// cannot reset, so checking for the display and then opening the window costs no wait for a
+    /// server that went away between the two (Xvfb resets when its last client leaves).
+    /// </summary>
+    public sealed class DisplayHold : IDisposable
+    {
+        IntPtr connection;
+        internal DisplayHold(IntPtr connection) => this.connection = connection;
+        public void Dispose()
+        {
+            X11Disconnect(connection);
+            connection = IntPtr.Zero;
+        }
     }
 
     static bool CheckDisplayVariables(out string error)
@@ -98,17 +122,19 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     /// with a reason when no window could be opened.
     /// </summary>
     public static RaylibBackend? Open(int virtualWidth, int virtualHeight, int windowWidth, int windowHeight,
-        bool fullscreen, out string error)
+        bool fullscreen, out string error, DisplayHold? display = null)
     {
-        if (!CheckDisplayVariables(out error)) return null;
-        var probe = ConnectX11(out error);
-        if (probe == IntPtr.Zero && error != "") return null;
+        // The display held by the caller, or a new hold while the window opens; let go of once it is open.
+        error = "";
+        var probe = display ?? HoldDisplay(out error);
+        if (probe == null) return null;
+        using var held = probe;
         var backend = new RaylibBackend(Math.Max(1, virtualWidth), Math.Max(1, virtualHeight));
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title); }
-        finally { X11Disconnect(probe); }
+        finally { probe.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
             error = "cannot open a window: the display refused it (is DISPLAY right?)";

@@ -34,8 +34,10 @@ public static class WindowRunner
     /// <summary>Opens the window and plays until it is closed; returns the process exit code.</summary>
     public static int Run(WindowOptions options)
     {
-        // Checked before anything else: without a display raylib may abort the whole process.
-        if (!RaylibBackend.DisplayAvailable(out var noDisplay))
+        // Checked before anything else: without a display raylib may abort the whole process. The
+        // connection stays open until the window has its own.
+        using var display = RaylibBackend.HoldDisplay(out var noDisplay);
+        if (display == null)
         {
             Console.Error.WriteLine(noDisplay);
             return ExitNoWindow;
@@ -60,7 +62,7 @@ public static class WindowRunner
         bool stored = host.settings.TryGetWindow(out int x, out int y, out int w, out int h) && !screenshot;
         using var backend = RaylibBackend.Open(host.screen.width, host.screen.height,
             options.windowWidth ?? (stored ? w : host.screen.width), options.windowHeight ?? (stored ? h : host.screen.height),
-            !screenshot && (options.fullscreen || host.settings.fullscreen), out var error);
+            !screenshot && (options.fullscreen || host.settings.fullscreen), out var error, display);
         if (backend == null)
         {
             Console.Error.WriteLine(error);
