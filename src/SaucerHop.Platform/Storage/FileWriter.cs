@@ -37,7 +37,18 @@ public sealed class FileWriter : IDisposable
     Thread? thread;
     bool stopping;
     /// <summary>The writer waits without a timeout: the next hand-over must wake it.</summary>
-    bool sleeping;
+    volatile bool sleeping;
+    /// <summary>The writer thread has been started (read without the lock by the thread that starts it).</summary>
+    bool started => thread != null;
+    /// <summary>The writer has been told to stop (read without the lock by the thread that disposes it).</summary>
+    bool stopped => Volatile.Read(ref stopping);
+
+    /// <summary>A counter alone on its cache line, so that the thread moving it never slows the one moving the other.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+    struct Padded
+    {
+        [System.Runtime.InteropServices.FieldOffset(64)] public long value;
+    }
     int changedCount;
     /// <summary>The writer thread's buffer for a snapshot's bytes.</summary>
     readonly ArrayBufferWriter<byte> bytes = new(4096);
@@ -363,20 +374,31 @@ public sealed class FileWriter : IDisposable
         public const int MaxPending = 1 << 20;
         /// <summary>Lines handed over faster than the writer takes them (a disk that hangs) are kept up to this many.</summary>
         public const int MaxQueued = 1 << 16;
+        /// <summary>Lines the game hands over without a lock; more than this between two of the writer's looks wait in a list under the lock.</summary>
+        const int RingSize = 1024;
 
         readonly FileWriter owner;
         readonly Action<string> failed, recovered;
         /// <summary>Prints to standard error (as "[level] message") instead of appending to a file.</summary>
         internal readonly bool toConsole;
 
+        // The game thread fills the ring and moves its tail; the writer takes lines and moves its head.
+        readonly LogLine[] ring = new LogLine[RingSize];
+        Padded tail, head;
+        /// <summary>Game thread only: the head as last read, so that a ring with room is not read from the writer's cache line.</summary>
+        long seenHead;
+        /// <summary>Set by the game (under the lock) when the ring was full, cleared by the writer once it took the list: lines go to the list meanwhile.</summary>
+        volatile bool overflowing;
+
         // Guarded by owner.gate.
-        internal List<LogLine> queued = new(256);
+        internal List<LogLine> overflow = new();
         internal bool writing;
         internal long attempts, nextTry;
         internal string? failure;
 
         // The writer thread's while writing (or the last drain's, once the thread has stopped).
-        internal List<LogLine> draining = new(256);
+        List<LogLine> takenOverflow = new();
+        long takeUpTo;
         internal byte[] pending = new byte[4096];
         internal int pendingLength;
         char[] line = new char[256];
@@ -400,52 +422,79 @@ public sealed class FileWriter : IDisposable
 
         public string path { get; }
 
-        internal bool busy => queued.Count > 0 || pendingLength > 0 || textLength > 0 || writing;
+        internal bool busy => hasLines || pendingLength > 0 || textLength > 0 || writing;
+
+        /// <summary>Lines handed over and not yet taken by the writer; under the lock.</summary>
+        internal bool hasLines => Volatile.Read(ref tail.value) != Volatile.Read(ref head.value) || overflow.Count > 0;
 
         /// <summary>
-        /// Hands over a line; the writer formats it (<see cref="Log.FormatFileLine"/>, or
+        /// Hands over a line (from the game thread only: the ring has one writer); the writer formats it (<see cref="Log.FormatFileLine"/>, or
         /// <see cref="Log.FormatConsoleLine"/>) and appends or prints it. Returns at once; false
         /// when standard error's writer has stopped, so the caller prints the line itself.
         /// </summary>
         public bool Append(in LogLine l)
         {
+            if (toConsole && owner.stopped) return false;
+            if (!overflowing)
+            {
+                long t = tail.value;
+                if (t - seenHead < RingSize || t - (seenHead = Volatile.Read(ref head.value)) < RingSize)
+                {
+                    ring[t & (RingSize - 1)] = l;
+                    // A full fence: the line is visible before the writer's sleep is read (it checks the other way round).
+                    Interlocked.Exchange(ref tail.value, t + 1);
+                    if (!owner.started || owner.sleeping) lock (owner.gate) owner.WakeWriter();
+                    return true;
+                }
+            }
             lock (owner.gate)
             {
-                if (toConsole && owner.stopping) return false;
-                if (queued.Count >= MaxQueued) return true;
-                queued.Add(l);
+                overflowing = true;
+                if (overflow.Count < MaxQueued) overflow.Add(l);
                 owner.WakeWriter();
-                return true;
             }
+            return true;
         }
 
-        /// <summary>Formats the drained lines into the bytes waiting for the file (or standard error's text), dropping what passes <see cref="MaxPending"/>.</summary>
-        internal void FormatDrained()
+        /// <summary>
+        /// Marks what the writer takes next: the ring up to its tail now, then the lines that
+        /// waited in the list (all handed over after those); under the lock.
+        /// </summary>
+        internal void MarkTaken()
+        {
+            takeUpTo = Volatile.Read(ref tail.value);
+            (overflow, takenOverflow) = (takenOverflow, overflow);
+            overflowing = false;
+        }
+
+        /// <summary>Formats the lines marked taken into the bytes waiting for the file (or standard error's text), dropping what passes <see cref="MaxPending"/>.</summary>
+        internal void FormatTaken()
+        {
+            long h = head.value;
+            for (; h < takeUpTo; h++) Format(ring[h & (RingSize - 1)]);
+            Volatile.Write(ref head.value, h);
+            foreach (var l in takenOverflow) Format(l);
+            takenOverflow.Clear();
+        }
+
+        void Format(in LogLine l)
         {
             if (toConsole)
             {
-                foreach (var l in draining)
-                {
-                    int n = Log.FormatConsoleLine(l, ref line);
-                    if (textLength + n > text.Length) Array.Resize(ref text, Math.Max(text.Length * 2, textLength + n));
-                    line.AsSpan(0, n).CopyTo(text.AsSpan(textLength));
-                    textLength += n;
-                }
-                draining.Clear();
+                int c = Log.FormatConsoleLine(l, ref line);
+                if (textLength + c > text.Length) Array.Resize(ref text, Math.Max(text.Length * 2, textLength + c));
+                line.AsSpan(0, c).CopyTo(text.AsSpan(textLength));
+                textLength += c;
                 return;
             }
-            foreach (var l in draining)
+            int n = Log.FormatFileLine(l, ref line);
+            int need = System.Text.Encoding.UTF8.GetMaxByteCount(n);
+            if (pendingLength + need > pending.Length)
             {
-                int n = Log.FormatFileLine(l, ref line);
-                int need = System.Text.Encoding.UTF8.GetMaxByteCount(n);
-                if (pendingLength + need > pending.Length)
-                {
-                    if (pendingLength + need > MaxPending) continue;
-                    Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + need));
-                }
-                pendingLength += System.Text.Encoding.UTF8.GetBytes(line.AsSpan(0, n), pending.AsSpan(pendingLength));
+                if (pendingLength + need > MaxPending) return;
+                Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + need));
             }
-            draining.Clear();
+            pendingLength += System.Text.Encoding.UTF8.GetBytes(line.AsSpan(0, n), pending.AsSpan(pendingLength));
         }
 
         public void Report()
@@ -468,8 +517,8 @@ public sealed class FileWriter : IDisposable
             lock (owner.gate)
             {
                 if (writing) return;
-                (queued, draining) = (draining, queued);
-                FormatDrained();
+                MarkTaken();
+                FormatTaken();
                 if (pendingLength > 0 || textLength > 0) AppendOnce(this);
                 try { stream?.Dispose(); } catch (IOException) { }
                 stream = null;
@@ -510,7 +559,9 @@ public sealed class FileWriter : IDisposable
                     if (wait == long.MaxValue && Stopwatch.GetTimestamp() - lastWork >= idle)
                     {
                         sleeping = true;
-                        Monitor.Wait(gate);
+                        // Log lines come without the lock: look once more after saying so (see Appender.Append).
+                        Interlocked.MemoryBarrier();
+                        if (NextLines(ref wait) == null) Monitor.Wait(gate);
                         sleeping = false;
                     }
                     else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)Math.Min(wait, tick) / Stopwatch.Frequency)));
@@ -586,7 +637,7 @@ public sealed class FileWriter : IDisposable
         foreach (var a in appenders)
         {
             if (a.writing) continue;
-            if (a.queued.Count > 0 || a.textLength > 0) return a;
+            if (a.hasLines || a.textLength > 0) return a;
             if (a.pendingLength == 0) continue;
             if (a.failure == null || now >= a.nextTry) return a;
             wait = Math.Min(wait, a.nextTry - now);
@@ -600,14 +651,14 @@ public sealed class FileWriter : IDisposable
     /// </summary>
     void RunAppend(Appender a)
     {
-        (a.queued, a.draining) = (a.draining, a.queued);
+        a.MarkTaken();
         bool due = a.failure == null || Stopwatch.GetTimestamp() >= a.nextTry;
         a.writing = true;
         Monitor.Exit(gate);
         string? problem = null;
         try
         {
-            a.FormatDrained();
+            a.FormatTaken();
             if (due && (a.pendingLength > 0 || a.textLength > 0)) problem = AppendOnce(a);
             else due = false;
         }

@@ -65,8 +65,10 @@ public sealed class PreferenceStore
     /// <summary>A value equal to the stored one changes nothing, so nothing is written for it.</summary>
     void Set(string key, Entry e)
     {
-        if (values.TryGetValue(key, out var old) && old.SameAs(e)) return;
-        values[key] = e;
+        // One look-up for both the test and the store.
+        ref var stored = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(values, key, out bool exists);
+        if (exists && stored.SameAs(e)) return;
+        stored = e;
         dirty = true;
     }
 

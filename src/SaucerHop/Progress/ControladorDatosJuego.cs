@@ -28,9 +28,13 @@ public sealed class ControladorDatosJuego : Component
     /// <summary>The current level, one value for the whole program.</summary>
     public float nivelActual
     {
-        get => ProgramState.Of(host).nivelActual;
-        set => ProgramState.Of(host).nivelActual = value;
+        get => Estado.nivelActual;
+        set => Estado.nivelActual = value;
     }
+
+    /// <summary>The program's state, found once: a save reads the level without a look-up.</summary>
+    ProgramState? estado;
+    ProgramState Estado => estado ??= ProgramState.Of(host);
 
     /// <summary>The file on disk is a good record, so it may become the backup of the next write.</summary>
     bool archivoEnDiscoValido;

@@ -15,7 +15,11 @@ public partial class Nave
     float shownDeathsAd = float.NaN, shownAdThreshold = float.NaN;
     string adCounterText = "";
 
-    string FormatNumber(float value) => host.Shared<HudTexts>().Number(value);
+    /// <summary>The host's HUD texts, found once: a crash writes the deaths label without a look-up.</summary>
+    HudTexts? hudTexts;
+    HudTexts Texts => hudTexts ??= host.Shared<HudTexts>();
+
+    string FormatNumber(float value) => Texts.Number(value);
 
     /// <summary>Ad counter label: "AD: count / threshold". Runs before the ad threshold is tested.</summary>
     void UpdateAdCounter()
@@ -26,7 +30,7 @@ public partial class Nave
             {
                 shownDeathsAd = deathsAd;
                 shownAdThreshold = muertesParaUnAD;
-                adCounterText = host.Shared<HudTexts>().AdCounter(deathsAd, muertesParaUnAD);
+                adCounterText = Texts.AdCounter(deathsAd, muertesParaUnAD);
             }
             textoDeADS.text = adCounterText;
         }
@@ -47,7 +51,7 @@ public partial class Nave
         {
             shownMinutes = minutes;
             shownSeconds = seconds;
-            clockText = host.Shared<HudTexts>().Clock(minutes, seconds);
+            clockText = Texts.Clock(minutes, seconds);
         }
         textoCronometro.text = clockText;
         tiempo = clockText;

@@ -288,8 +288,10 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(h.log.Entries, e => e.message == "n.txt written again");
     }
 
-    [Fact]
-    public void LogLinesReachTheFileInTheirOrderWithTheLocalTime()
+    [Theory]
+    [InlineData(500, 100)]
+    [InlineData(5000, 0)]   // more lines at once than the writer's ring holds: the rest wait in order
+    public void LogLinesReachTheFileInTheirOrderWithTheLocalTime(int count, int flushEvery)
     {
         var log = Path.Combine(folder, "saucerhop.log");
         var target = Path.Combine(folder, "n.txt");
@@ -297,15 +299,15 @@ public sealed class StorageTests : IDisposable
         using (var h = NewHost(logToFile: true))
         {
             var file = h.writer.For(target, "cannot write n.txt");
-            for (int i = 0; i < 500; i++)
+            for (int i = 0; i < count; i++)
             {
                 h.log.Info($"line {i}");
                 if (i % 50 == 0) file.Write(System.Text.Encoding.ASCII.GetBytes(i.ToString()));
-                if (i % 100 == 0) h.writer.Flush();
+                if (flushEvery > 0 && i % flushEvery == 0) h.writer.Flush();
             }
         }
         var lines = File.ReadAllLines(log).Where(l => l.Contains("[info] line ")).ToList();
-        Assert.Equal(Enumerable.Range(0, 500).Select(i => $"[info] line {i}"), lines.Select(l => l[20..]));
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"[info] line {i}"), lines.Select(l => l[20..]));
         var stamp = DateTime.ParseExact(lines[0][..19], "yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(stamp, started.AddSeconds(-1), DateTime.Now);
     }
