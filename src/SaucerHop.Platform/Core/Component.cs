@@ -34,6 +34,7 @@ public abstract class Component : EngineObject
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            if (owner != null) owner.scene.layoutVersion++;
             if (owner != null && !IsDestroyed) { scene.QueueStartIfReady(this); OnEnabledChanged(); }
         }
     }
@@ -130,7 +131,7 @@ public abstract class Component : EngineObject
     public void StopCoroutine(Coroutine? handle) => host.sequences.Stop(handle);
     /// <summary>Ends every run of the sequence.</summary>
     public void StopCoroutine(Sequence sequence) => sequence.StopRuns(host.sequences);
-    /// <summary>A wait of scaled seconds for a sequence to yield; the same length gives the same object, so waiting allocates nothing.</summary>
+    /// <summary>A wait of scaled seconds for the running sequence to yield at once (<c>yield return Wait(pausa)</c>): the sequence fills its own wait object again, so waiting allocates nothing.</summary>
     protected WaitForSeconds Wait(float seconds) => host.sequences.Wait(seconds);
     public void StopAllCoroutines() => host.sequences.StopAll(this);
 

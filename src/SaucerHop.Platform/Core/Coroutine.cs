@@ -14,6 +14,8 @@ public sealed class Coroutine
     internal bool listed;
     /// <summary>Its iterator is running a step now.</summary>
     internal bool stepping;
+    /// <summary>The wait its steps fill and yield (see <see cref="Component.Wait"/>).</summary>
+    internal WaitForSeconds? wait;
     internal double resumeAt;
     internal int resumeFrame;
     internal Coroutine? waitingFor;
@@ -49,7 +51,7 @@ public sealed class Sequence
     {
         this.steps = steps;
         var routine = steps();
-        if (Rewinder(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true });
+        if (Rewinder(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>
@@ -115,7 +117,7 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) { this.seconds = seconds; }
-    public readonly float seconds;
+    public float seconds { get; internal set; }
 }
 
 /// <summary>Resume after unscaled seconds (runs while the time scale is 0).</summary>

@@ -20,8 +20,8 @@ public sealed class Sequences
     readonly List<DelayedCall> dueCalls = new();
     /// <summary>Delayed calls that have run or were cancelled, for the next ones.</summary>
     readonly Stack<DelayedCall> spareCalls = new();
-    /// <summary>One wait per length: a sequence that waits the same time again yields the same object.</summary>
-    readonly Dictionary<float, WaitForSeconds> waits = new();
+    /// <summary>The sequence running a step now (the innermost, when one starts another).</summary>
+    Coroutine? stepping;
 
     internal Sequences(GameHost host) { this.host = host; }
 
@@ -67,10 +67,16 @@ public sealed class Sequences
         return true;
     }
 
-    /// <summary>A wait of <paramref name="seconds"/> of scaled time, the same object for the same length.</summary>
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> of scaled time for the sequence running a step now to
+    /// yield at once: each sequence has one wait object that it fills again (the length is read as
+    /// it is yielded). Outside a sequence's step it is a new one.
+    /// </summary>
     internal WaitForSeconds Wait(float seconds)
     {
-        if (!waits.TryGetValue(seconds, out var w)) waits[seconds] = w = new WaitForSeconds(seconds);
+        if (stepping == null) return new WaitForSeconds(seconds);
+        var w = stepping.wait ??= new WaitForSeconds(seconds);
+        w.seconds = seconds;
         return w;
     }
 
@@ -108,13 +114,15 @@ public sealed class Sequences
         {
             bool more;
             co.stepping = true;
+            var outer = stepping;
+            stepping = co;
             try { more = co.routine.MoveNext(); }
             catch (Exception e)
             {
                 host.log.HookFailed("timed sequence", co.owner, e);
                 more = false;
             }
-            finally { co.stepping = false; }
+            finally { co.stepping = false; stepping = outer; }
             if (co.finished) return;
             if (!more) { Finish(co); return; }
             if (Wait(co, co.routine.Current)) return;

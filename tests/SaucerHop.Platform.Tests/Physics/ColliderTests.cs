@@ -129,6 +129,53 @@ public class ColliderTests
     }
 }
 
+public class ColliderSwitchTests
+{
+    sealed class Entries : Component
+    {
+        public int enters, exits;
+        protected override void OnTriggerEnter(Collider2D other) => enters++;
+        protected override void OnTriggerExit(Collider2D other) => exits++;
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_comes_back_with_its_shape_its_contacts_and_no_allocation()
+    {
+        using var t = new TestHost();
+        Floor(t.scene);
+        var crate = Body(t.scene, "Crate", new Vector2(0f, 0.5f));
+        var zone = Zone(t.scene, "Zone", new Vector2(0f, 0.5f), new Vector2(2f, 2f));
+        var seen = zone.sceneObject.AddComponent<Entries>();
+        t.Frames(10);
+        Assert.Equal(1, seen.enters);
+        void Toggle()
+        {
+            zone.enabled = false;
+            t.Frames(3);
+            zone.enabled = true;
+            t.Frames(3);
+        }
+        Toggle();
+        Assert.Equal((2, 1), (seen.enters, seen.exits));
+        var fixture = zone.fixture;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Toggle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((7, 6), (seen.enters, seen.exits));
+        Assert.Same(fixture, zone.fixture);
+
+        // A new size is a new shape.
+        zone.enabled = false;
+        t.Frames(1);
+        zone.size = new Vector2(3f, 3f);
+        zone.enabled = true;
+        t.Frames(2);
+        Assert.NotSame(fixture, zone.fixture);
+        Assert.Equal(8, seen.enters);
+        Assert.Equal(0.5f, Y(crate), 0.05f);
+    }
+}
+
 public class RotationTests
 {
     [Fact]
