@@ -8,8 +8,8 @@ namespace SaucerHop.Bench;
 /// every <see cref="Gap"/> frames (as long as between two crashes in play, so that the crash's
 /// code and data have gone cold as they have at a real crash), times one step of the crash
 /// called on its own, the steps in turns; then the whole crash (Nave.ChocaSuelo) the same way.
-/// Each step's median is printed against the play's median frame. The play runs twice; the
-/// first pass only warms up.
+/// Each step's median time is printed against the play's median frame, with the median bytes it
+/// allocates. The play runs twice; the first pass only warms up.
 /// </summary>
 static class CrashParts
 {
@@ -43,6 +43,7 @@ static class CrashParts
         var store = nave.controladorDatosJuegoScript!;
         float deathsAd = 0;
         var position = nave.transform.position;
+        var saved = "Datos guardados en: " + store.archivoDeGuardado;
         return
         [
             new("camera shake (Camara.StartShake)", () => nave.camaraScript!.StartShake(0.1f, 0.2f)),
@@ -50,7 +51,7 @@ static class CrashParts
             new("deaths label (Label.text)", () => { if (nave.textoDeaths != null) nave.textoDeaths.text = host.Shared<SaucerHop.HudTexts>().Number(nave.deaths); }),
             new("preference set (PreferenceStore.SetFloat)", () => host.prefs.SetFloat("deathsDeAd", ++deathsAd)),
             new("save (ControladorDatosJuego.GuardarDatosDeaths)", store.GuardarDatosDeaths),
-            new("log line (Log.Info)", () => host.log.Info("Datos guardados en: " + store.archivoDeGuardado)),
+            new("log line (Log.Info)", () => host.log.Info(saved)),
             new("a sound's start (AudioSource.Play)", () => nave.scriptCheckPoint!.audioSource?.Play()),
             new("crash sound (a copy of its template)", () => host.scene.Instantiate(nave.soundDeathPrefab!, position, nave.transform.rotation)),
             new("burst (a copy of its template)", () => host.scene.Instantiate(nave.particlePrefab!, position, nave.particlePrefab!.rotation)),
@@ -72,6 +73,7 @@ static class CrashParts
             if (nave == null) { Console.WriteLine("  no ship in the level"); return; }
             var parts = Parts(host, nave);
             var times = parts.Select(_ => new List<long>()).ToArray();
+            var bytes = parts.Select(_ => new List<long>()).ToArray();
             var frames = new List<long>();
             for (int round = 0; round < Rounds; round++)
             {
@@ -83,9 +85,11 @@ static class CrashParts
                         host.Step(input);
                         frames.Add(Stopwatch.GetTimestamp() - s);
                     }
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
                     parts[p].run();
                     times[p].Add(Stopwatch.GetTimestamp() - start);
+                    bytes[p].Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 }
             }
             if (!measure) return;
@@ -96,7 +100,7 @@ static class CrashParts
             {
                 double m = Median(times[p]);
                 if (p < parts.Length - 1) sum += m;
-                Console.WriteLine($"    {parts[p].name,-50} {Us(m),7:0.0} us ({m / median:0.00}x the median frame)");
+                Console.WriteLine($"    {parts[p].name,-50} {Us(m),7:0.0} us ({m / median:0.00}x the median frame), {Median(bytes[p]),5:0} B");
             }
             Console.WriteLine($"    {"the steps above together",-50} {Us(sum),7:0.0} us ({sum / median:0.00}x the median frame)");
         }

@@ -191,6 +191,8 @@ static class FrameProfile
         if (s.FindSystem<UISystem>() is { } ui)
         {
             Time("ui Layout", () => ui.Layout(host.screen));
+            Console.WriteLine($"    layout stands: {ui.StillLaidOut(host.screen)}");
+            Time("ui StillLaidOut", () => ui.StillLaidOut(host.screen));
             Time("ui HitTest", () => ui.HitTest(host.input.mousePosition));
             Time("ui focus.Apply", () => ui.focus.Apply(UINavigation.Read(host.input), ui.elements));
             Time("Overlays.BlocksInput", () => _ = RenderCollector.Overlays(host).BlocksInput);

@@ -12,7 +12,11 @@ public sealed partial class GameHost
     /// Opens the sound card through raylib. Without one the game stays silent and logs one
     /// warning; returns whether sound is audible.
     /// </summary>
-    public bool UseRaylibAudio(bool mute = false)
+    public bool UseRaylibAudio(bool mute = false) => UseRaylibAudio(mute, null);
+
+    /// <param name="opening">The sound card already being opened on another thread (the window opens it while
+    /// raylib opens the window), or null to open it here.</param>
+    internal bool UseRaylibAudio(bool mute, Task<RaylibAudioDevice?>? opening)
     {
         if (audioDevice is RaylibAudioDevice) { audioDevice.muted = mute; return true; }
         // Muted from the start: the sound card is never opened at all.
@@ -22,7 +26,7 @@ public sealed partial class GameHost
             log.Info("sound off (--mute): the audio device is not opened");
             return false;
         }
-        var device = RaylibAudioDevice.TryOpen();
+        var device = opening != null ? opening.GetAwaiter().GetResult() : RaylibAudioDevice.TryOpen();
         if (device == null)
         {
             log.Once("audio-no-device", LogLevel.Warning, "no audio device found: the game runs without sound");

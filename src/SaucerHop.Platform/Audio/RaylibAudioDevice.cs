@@ -8,6 +8,10 @@ namespace SaucerHop.Platform;
 /// alias of it (aliases share the samples), so one-shots of the same clip overlap. Aliases are
 /// kept and reused, so steady play loads nothing. Raylib's audio is one per process: open one
 /// of these at a time, from the window backend.
+/// Every raylib call on a sound takes the lock the mixing thread holds while it mixes, so the
+/// game asks as little as it can: a voice is known to play until its clip's length has passed
+/// (held time not counted), and only then is raylib asked whether it has ended; a volume is set
+/// only when it changes.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -22,7 +26,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         public int id;
         public bool busy;
         public bool loop;
+        /// <summary>The volume raylib has for this sound (NaN before the first set).</summary>
         public float volume;
+        /// <summary>Before this moment (<see cref="System.Diagnostics.Stopwatch"/> ticks) the voice cannot have ended.</summary>
+        public long playsUntil;
+        /// <summary>Paused by the hold, so its time stood still until the hold ended.</summary>
+        public bool heldNow;
     }
 
     readonly Dictionary<AudioClip, Sound> loaded = new();
@@ -33,6 +42,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     float master = 1f;
     bool disposed;
     bool held;
+    /// <summary>When the sounds were held (paused), in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    long heldSince;
 
     RaylibAudioDevice() { }
 
@@ -73,9 +84,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (disposed || clip.samples.Length == 0) return id;
         int s = TakeSlot(clip);
         ref var slot = ref slots[s];
-        slot.id = id; slot.busy = true; slot.loop = loop; slot.volume = volume;
-        Raylib.SetSoundVolume(slot.sound, volume);
+        slot.id = id; slot.busy = true; slot.loop = loop; slot.heldNow = false;
+        ApplyVolume(ref slot, volume);
         Raylib.PlaySound(slot.sound);
+        slot.playsUntil = System.Diagnostics.Stopwatch.GetTimestamp() + Ticks(clip.length);
         return id;
     }
 
@@ -98,9 +110,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         bool first = !loaded.TryGetValue(clip, out var baseSound);
         if (first) loaded[clip] = baseSound = Load(clip);
-        slots[slotCount] = new Slot { clip = clip, alias = !first, sound = first ? baseSound : Raylib.LoadSoundAlias(baseSound) };
+        slots[slotCount] = new Slot { clip = clip, alias = !first, sound = first ? baseSound : Raylib.LoadSoundAlias(baseSound), volume = float.NaN };
         return slotCount++;
     }
+
+    static void ApplyVolume(ref Slot slot, float volume)
+    {
+        if (slot.volume.Equals(volume)) return;
+        slot.volume = volume;
+        Raylib.SetSoundVolume(slot.sound, volume);
+    }
+
+    /// <summary>A clip's length less a little (the mixer's own start delay and rounding), in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    static long Ticks(float seconds) => (long)(Math.Max(0, seconds - 0.05) * System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>Whether a busy voice sounds: certainly before its clip's length has passed (unless held), else as raylib says.</summary>
+    bool StillPlaying(ref Slot s) =>
+        !s.heldNow && System.Diagnostics.Stopwatch.GetTimestamp() < s.playsUntil || Raylib.IsSoundPlaying(s.sound);
 
     /// <summary>Converts the clip to 16-bit PCM and hands it to raylib, which keeps its own copy.</summary>
     static Sound Load(AudioClip clip)
@@ -142,26 +168,37 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool IsPlaying(int voice)
     {
         int i = Find(voice);
-        return i >= 0 && (slots[i].loop || Raylib.IsSoundPlaying(slots[i].sound));
+        return i >= 0 && (slots[i].loop || StillPlaying(ref slots[i]));
     }
 
     public void SetVolume(int voice, float volume)
     {
         int i = Find(voice);
         if (i < 0) return;
-        slots[i].volume = volume;
-        Raylib.SetSoundVolume(slots[i].sound, volume);
+        ApplyVolume(ref slots[i], volume);
     }
 
     public void SetPaused(bool paused)
     {
         if (disposed || paused == held) return;
         held = paused;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (paused) heldSince = now;
         for (int i = 0; i < slotCount; i++)
         {
             if (!slots[i].busy) continue;
-            if (paused) Raylib.PauseSound(slots[i].sound);
-            else Raylib.ResumeSound(slots[i].sound);
+            if (paused)
+            {
+                slots[i].heldNow = true;
+                Raylib.PauseSound(slots[i].sound);
+            }
+            else
+            {
+                // Held time does not count towards a clip's length.
+                if (slots[i].heldNow) slots[i].playsUntil += now - heldSince;
+                slots[i].heldNow = false;
+                Raylib.ResumeSound(slots[i].sound);
+            }
         }
     }
 
@@ -172,8 +209,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         for (int i = 0; i < slotCount; i++)
         {
             ref var s = ref slots[i];
-            if (!s.busy || Raylib.IsSoundPlaying(s.sound)) continue;
-            if (s.loop) Raylib.PlaySound(s.sound);
+            if (!s.busy || StillPlaying(ref s)) continue;
+            if (s.loop)
+            {
+                Raylib.PlaySound(s.sound);
+                s.playsUntil = System.Diagnostics.Stopwatch.GetTimestamp() + Ticks(s.clip.length);
+            }
             else s.busy = false;
         }
     }

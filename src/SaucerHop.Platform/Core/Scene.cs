@@ -22,6 +22,11 @@ public sealed class Scene
     readonly List<SceneSystem> fixedSystems = new(), beforeUpdateSystems = new(), afterLateSystems = new();
     int batchDepth;
     bool needsCompaction;
+    /// <summary>
+    /// Changes whenever something the interface's layout is made of may have changed: an object
+    /// switched on or off, re-parented, rescaled, given or losing components, a component switched.
+    /// </summary>
+    internal int layoutVersion;
     /// <summary>How many entries of each list were destroyed since the last compaction (never fewer than there are).</summary>
     int deadObjects, deadComponents, deadUpdaters, deadLateUpdaters;
     bool unloading;
@@ -91,6 +96,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
+        layoutVersion++;
         Track(c);
         if (batchDepth > 0) { batchAwake.Add(c); return; }
         if (c.sceneObject.activeInHierarchy) { RunAwake(c); QueueStartIfReady(c); }
@@ -303,6 +309,7 @@ public sealed class Scene
     /// <summary>End of frame: removes what was marked during the frame.</summary>
     internal void FlushDestroyed()
     {
+        if (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0) layoutVersion++;
         for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyObjectNow(destroyQueue[i]);

@@ -56,6 +56,7 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value || IsDestroyed) return;
+        scene.layoutVersion++;
         var subtree = scene.host.scratchObjects.Rent();
         CollectSubtree(transform, subtree);
         var before = scene.host.scratchBools.Rent();

@@ -47,7 +47,9 @@ public sealed class Transform
         {
             bool same = value == localScl;
             localScl = value;
-            if (!same) NotifyMoved();
+            if (same) return;
+            sceneObject.scene.layoutVersion++;
+            NotifyMoved();
         }
     }
 
@@ -126,6 +128,7 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{sceneObject.name}' under its own descendant");
         var wp = position; var wr = rotation; var ws = lossyScale;
+        sceneObject.scene.layoutVersion++;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -162,6 +165,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        sceneObject.scene.layoutVersion++;
         parent?.children.Remove(this);
         parent = null;
     }

@@ -147,6 +147,7 @@ public sealed class InputSnapshot
         rawHeld[(int)k] = held;
         rawDown[(int)k] |= pressed;
         rawUp[(int)k] |= released;
+        rawChanged = true;
     }
 
     public void SetPadButton(PadButton b, bool held, bool pressed, bool released)
@@ -155,6 +156,7 @@ public sealed class InputSnapshot
         padHeld[(int)b] = held;
         padDown[(int)b] |= pressed;
         padUp[(int)b] |= released;
+        rawChanged = true;
     }
 
     /// <summary>Plugs or unplugs the pad; unplugging lets go of every button and centres the stick.</summary>
@@ -197,6 +199,10 @@ public sealed class InputSnapshot
             tablesOf = bindings;
             tablesVersion = bindings.version;
         }
+        // Nothing set since the last time: the held keys are what they were, and the presses and
+        // releases are none, as a new frame left them on both sides (or as they were, without one).
+        else if (!rawChanged) return;
+        rawChanged = false;
         Array.Copy(rawDown, keyDown, KeyCount);
         Array.Copy(rawHeld, keyHeld, KeyCount);
         Array.Copy(rawUp, keyUp, KeyCount);
@@ -243,4 +249,6 @@ public sealed class InputSnapshot
     readonly int[] boundPads = new int[InputBindings.ActionCount * InputBindings.Slots];
     InputBindings? tablesOf;
     int tablesVersion;
+    /// <summary>A physical key or pad button was set since the bindings were last applied.</summary>
+    bool rawChanged;
 }

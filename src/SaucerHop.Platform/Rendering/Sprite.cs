@@ -27,5 +27,25 @@ public sealed class Sprite
     /// <summary>Renderer-side texture handle, set by the window backend.</summary>
     internal object? texture;
 
+    uint[]? rgba;
+
+    /// <summary>
+    /// The pixels as a texture holds them: red, green, blue, alpha bytes in memory (red in the
+    /// lowest byte of each value, on the little-endian machines the game runs on),
+    /// made once. Two threads asking at once make the same array, so either may keep it.
+    /// </summary>
+    internal uint[] Rgba()
+    {
+        var made = rgba;
+        if (made != null) return made;
+        made = new uint[pixels.Length];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var c = pixels[i];
+            made[i] = Color.Byte(c.r) | (uint)Color.Byte(c.g) << 8 | (uint)Color.Byte(c.b) << 16 | (uint)Color.Byte(c.a) << 24;
+        }
+        return rgba = made;
+    }
+
     public override string ToString() => name;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SaucerHop.Platform;
 
@@ -116,28 +117,25 @@ public sealed class TileChunk
     {
         rgba.Clear();
         quadList.Clear();
+        var into = MemoryMarshal.Cast<byte, uint>(rgba);
         for (int i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
             if (t.renderer.chunk != this) continue;
             var s = t.sprite;
             quadList.Add(new Quad(t.x, t.y, s.width * scale, s.height * scale));
-            var px = s.pixels;
+            var px = s.Rgba();
             for (int sy = 0; sy < s.height; sy++)
             {
-                int fromY = t.flipY ? s.height - 1 - sy : sy;
-                for (int sx = 0; sx < s.width; sx++)
+                var from = px.AsSpan((t.flipY ? s.height - 1 - sy : sy) * s.width, s.width);
+                for (int dy = 0; dy < scale; dy++)
                 {
-                    var c = px[fromY * s.width + (t.flipX ? s.width - 1 - sx : sx)];
-                    byte r = Color.Byte(c.r), g = Color.Byte(c.g), b = Color.Byte(c.b), a = Color.Byte(c.a);
-                    for (int dy = 0; dy < scale; dy++)
+                    var row = into.Slice((t.y + sy * scale + dy) * width + t.x, s.width * scale);
+                    if (scale == 1 && !t.flipX) { from.CopyTo(row); continue; }
+                    for (int sx = 0; sx < s.width; sx++)
                     {
-                        int row = (t.y + sy * scale + dy) * width;
-                        for (int dx = 0; dx < scale; dx++)
-                        {
-                            int at = (row + t.x + sx * scale + dx) * 4;
-                            rgba[at] = r; rgba[at + 1] = g; rgba[at + 2] = b; rgba[at + 3] = a;
-                        }
+                        uint c = from[t.flipX ? s.width - 1 - sx : sx];
+                        for (int dx = 0; dx < scale; dx++) row[sx * scale + dx] = c;
                     }
                 }
             }
@@ -150,7 +148,7 @@ public sealed class TileChunk
     {
         var q = quadList;
         if (q.Count < 2) return;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(q).Sort(byRow);
+        CollectionsMarshal.AsSpan(q).Sort(byRow);
         int n = 0;
         for (int i = 1; i < q.Count; i++)
         {
@@ -159,7 +157,7 @@ public sealed class TileChunk
             else q[++n] = q[i];
         }
         q.RemoveRange(n + 1, q.Count - n - 1);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(q).Sort(byColumn);
+        CollectionsMarshal.AsSpan(q).Sort(byColumn);
         n = 0;
         for (int i = 1; i < q.Count; i++)
         {

@@ -7,7 +7,7 @@ namespace SaucerHop.Platform;
 /// Writes files off the game thread: whole files, and the log's appended lines. The game copies
 /// what a file is to hold into a <see cref="Snapshot"/> (one handed back by the last write or taken
 /// from <see cref="Target.Spare{T}"/>, so steady play allocates nothing) and hands it over
-/// (<see cref="Target.Write{T}(T, bool)"/>, one uncontended lock);
+/// (<see cref="Target.Write{T}(T, bool)"/>, a compare-and-swap without a lock);
 /// one background thread turns it into bytes and writes it atomically (temporary file, flush,
 /// fsync, rename). A hand-over costs the game no system call: the writer looks for work every
 /// <see cref="WakeInterval"/> and needs waking only after <see cref="IdleBeforeSleep"/> without any.
@@ -183,6 +183,9 @@ public sealed class FileWriter : IDisposable
     /// </summary>
     public abstract class Snapshot
     {
+        /// <summary>The file now on disk becomes its backup first; set with the hand-over.</summary>
+        internal bool keepBackup;
+
         /// <summary>Writes the file's whole contents. Runs on the writer thread, never while the game fills this snapshot.</summary>
         public abstract void WriteTo(IBufferWriter<byte> bytes);
     }
@@ -211,11 +214,17 @@ public sealed class FileWriter : IDisposable
         readonly string failedMessage;
         readonly string? recoveredMessage;
 
-        // Guarded by owner.gate.
+        /// <summary>The newest snapshot not yet taken by the writer: the game puts it in, the writer takes it, both without waiting.</summary>
         internal Snapshot? pending;
-        /// <summary>Snapshots neither pending nor being written, to be filled again.</summary>
+        /// <summary>A snapshot the writer is done with, for the game's next write.</summary>
+        Snapshot? returned;
+        /// <summary>Try the file at once, although it failed a moment ago: a new snapshot or a flush came.</summary>
+        internal volatile bool retryNow;
+
+        // Guarded by owner.gate.
+        /// <summary>Snapshots neither pending nor being written nor returned, to be filled again.</summary>
         internal readonly List<Snapshot> spares = new(4);
-        internal bool pendingBackup, writing, retryNow;
+        internal bool writing;
         internal long attempts, flushMark, nextTry;
         internal string? failure, backupFailure;
 
@@ -239,13 +248,14 @@ public sealed class FileWriter : IDisposable
         /// <summary>True while the game knows this file's writes are failing (its failure has been logged).</summary>
         public bool failing => failureLogged;
 
-        internal bool busy => pending != null || writing;
+        internal bool busy => Volatile.Read(ref pending) != null || writing;
 
         /// <summary>A snapshot of this file to fill: one the writer is done with, or a new one while there is none.</summary>
         public T Spare<T>() where T : Snapshot, new()
         {
             lock (owner.gate)
             {
+                if (Interlocked.Exchange(ref returned, null) is { } back) spares.Add(back);
                 for (int i = spares.Count - 1; i >= 0; i--)
                 {
                     if (spares[i] is not T spare) continue;
@@ -265,24 +275,37 @@ public sealed class FileWriter : IDisposable
         /// </summary>
         public T? Write<T>(T snapshot, bool keepBackup = false) where T : Snapshot
         {
-            lock (owner.gate)
+            // Without the lock (the writer takes it every tick, and its cache line with it): the
+            // snapshot goes in with one compare-and-swap, a full fence.
+            retryNow = true;
+            Snapshot? replaced;
+            do
             {
+                replaced = Volatile.Read(ref pending);
                 // A snapshot that replaces an unwritten one keeps a backup only if both would:
                 // the older one may have known that the file on disk is not worth keeping.
-                pendingBackup = pending != null ? pendingBackup && keepBackup : keepBackup;
-                if (pending != null && !ReferenceEquals(pending, snapshot)) spares.Add(pending);
-                pending = snapshot;
-                retryNow = true;
-                owner.WakeWriter();
-                Report();
-                for (int i = spares.Count - 1; i >= 0; i--)
+                snapshot.keepBackup = replaced != null ? replaced.keepBackup && keepBackup : keepBackup;
+            } while (Interlocked.CompareExchange(ref pending, snapshot, replaced) != replaced);
+            if (!owner.started || owner.sleeping) lock (owner.gate) owner.WakeWriter();
+            Report();
+            // The replaced snapshot was never taken: it is free again.
+            var free = ReferenceEquals(replaced, snapshot) ? null : replaced;
+            if (free is T unwritten) return unwritten;
+            var back = Interlocked.Exchange(ref returned, null);
+            T? spare = back as T;
+            if (free != null || back != null && spare == null)
+                lock (owner.gate)
                 {
-                    if (spares[i] is not T spare) continue;
-                    spares.RemoveAt(i);
-                    return spare;
+                    if (free != null) spares.Add(free);
+                    if (back != null && spare == null) spares.Add(back);
                 }
-                return null;
-            }
+            return spare;
+        }
+
+        /// <summary>Gives a snapshot the writer is done with back for the game's next write; under the lock.</summary>
+        internal void GiveBack(Snapshot done)
+        {
+            if (Interlocked.CompareExchange(ref returned, done, null) != null) spares.Add(done);
         }
 
         /// <summary>Hands over a copy of the file's new bytes (see <see cref="Write{T}(T, bool)"/>).</summary>
@@ -299,9 +322,11 @@ public sealed class FileWriter : IDisposable
         {
             lock (owner.gate)
             {
-                if (pending == null) return null;
+                // The writer takes it only under the lock: it stays whole while this reads it.
+                var newest = Volatile.Read(ref pending);
+                if (newest == null) return null;
                 var bytes = new ArrayBufferWriter<byte>();
-                try { pending.WriteTo(bytes); }
+                try { newest.WriteTo(bytes); }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return null; }
                 return bytes.WrittenSpan.ToArray();
             }
@@ -559,9 +584,10 @@ public sealed class FileWriter : IDisposable
                     if (wait == long.MaxValue && Stopwatch.GetTimestamp() - lastWork >= idle)
                     {
                         sleeping = true;
-                        // Log lines come without the lock: look once more after saying so (see Appender.Append).
+                        // Snapshots and log lines come without the lock: look once more after saying so
+                        // (see Target.Write and Appender.Append).
                         Interlocked.MemoryBarrier();
-                        if (NextLines(ref wait) == null) Monitor.Wait(gate);
+                        if (NextDue(out _) == null && NextLines(ref wait) == null) Monitor.Wait(gate);
                         sleeping = false;
                     }
                     else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Max(0.001, (double)Math.Min(wait, tick) / Stopwatch.Frequency)));
@@ -573,11 +599,11 @@ public sealed class FileWriter : IDisposable
                     continue;
                 }
                 t = next;
-                snapshot = t.pending!;
-                t.pending = null;
-                backup = t.pendingBackup;
-                t.writing = true;
                 t.retryNow = false;
+                // Only the writer takes: the game replaces a snapshot with a newer one, never with none.
+                snapshot = Interlocked.Exchange(ref t.pending, null)!;
+                backup = snapshot.keepBackup;
+                t.writing = true;
             }
 
             string? backupProblem = null, problem = null;
@@ -599,13 +625,9 @@ public sealed class FileWriter : IDisposable
             {
                 t.writing = false;
                 t.attempts++;
-                if (problem != null && written && t.pending == null)
-                {
-                    // Keep the snapshot for the next try.
-                    t.pending = snapshot;
-                    t.pendingBackup = backup;
-                }
-                else t.spares.Add(snapshot);
+                // A snapshot that failed is kept for the next try, unless a newer one came meanwhile.
+                if (!(problem != null && written && Interlocked.CompareExchange(ref t.pending, snapshot, null) == null))
+                    t.GiveBack(snapshot);
                 bool wasFailing = t.failure != null, backupWasFailing = t.backupFailure != null;
                 t.failure = problem;
                 if (backup) t.backupFailure = backupProblem;
@@ -623,7 +645,7 @@ public sealed class FileWriter : IDisposable
         long now = Stopwatch.GetTimestamp();
         foreach (var t in order)
         {
-            if (t.pending == null || t.writing) continue;
+            if (Volatile.Read(ref t.pending) == null || t.writing) continue;
             if (t.failure == null || t.retryNow || now >= t.nextTry) return t;
             wait = Math.Min(wait, t.nextTry - now);
         }

@@ -32,8 +32,8 @@ internal sealed class UISystem : SceneSystem
     Button? hovered;
     internal readonly UIFocus focus = new();
 
-    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Remove(Canvas c) => canvases.Remove(c);
+    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); scene.layoutVersion++; }
+    internal void Remove(Canvas c) { canvases.Remove(c); scene.layoutVersion++; }
     internal void Add(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
     internal void Remove(Button b) => buttons.Remove(b);
 
@@ -44,8 +44,58 @@ internal sealed class UISystem : SceneSystem
         focus.Clear();
     }
 
-    /// <summary>Lays out every active canvas (by sorting order, then creation) into <see cref="elements"/>, parents before children.</summary>
+    // What the last layout was made from, beyond the scene's layout version: the screen, each
+    // canvas's settings and each rectangle's fields (plain fields that game code sets at will).
+    bool laidOut;
+    int laidOutVersion, laidOutWidth, laidOutHeight;
+    readonly List<(int sortingOrder, Vector2 reference)> laidOutCanvases = new();
+    readonly List<RectFields> laidOutRects = new();
+
+    readonly record struct RectFields(UIRect rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        public RectFields(UIRect r) : this(r, r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta) { }
+
+        public bool Unchanged() =>
+            rect.anchoredPosition == anchoredPosition && rect.sizeDelta == sizeDelta
+            && rect.anchorMin == anchorMin && rect.anchorMax == anchorMax && rect.pivot == pivot;
+    }
+
+    /// <summary>
+    /// Lays out every active canvas (by sorting order, then creation) into <see cref="elements"/>, parents before children.
+    /// The interface is laid out twice a frame (for the pointer, then for drawing) and mostly stands still: when
+    /// nothing it is made from has changed, the last layout stands.
+    /// </summary>
     internal void Layout(Screen screen)
+    {
+        if (laidOut && StillLaidOut(screen)) return;
+        LayOut(screen);
+        laidOut = true;
+        laidOutVersion = scene.layoutVersion;
+        laidOutWidth = screen.width;
+        laidOutHeight = screen.height;
+        laidOutCanvases.Clear();
+        for (int i = 0; i < sortedCanvases.Count; i++) laidOutCanvases.Add((sortedCanvases[i].sortingOrder, sortedCanvases[i].referenceResolution));
+        laidOutRects.Clear();
+        var placed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(elements);
+        for (int i = 0; i < placed.Length; i++) laidOutRects.Add(new RectFields(placed[i].rect));
+    }
+
+    internal bool StillLaidOut(Screen screen)
+    {
+        if (laidOutVersion != scene.layoutVersion || laidOutWidth != screen.width || laidOutHeight != screen.height) return false;
+        var canvasesThen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(laidOutCanvases);
+        for (int i = 0; i < canvasesThen.Length; i++)
+        {
+            var c = sortedCanvases[i];
+            if (canvasesThen[i].sortingOrder != c.sortingOrder || canvasesThen[i].reference != c.referenceResolution) return false;
+        }
+        var rectsThen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(laidOutRects);
+        for (int i = 0; i < rectsThen.Length; i++)
+            if (!rectsThen[i].Unchanged()) return false;
+        return true;
+    }
+
+    void LayOut(Screen screen)
     {
         elements.Clear();
         sortedCanvases.Clear();

@@ -130,8 +130,7 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
         if (probe == null) return null;
         using var held = probe;
         var backend = new RaylibBackend(Math.Max(1, virtualWidth), Math.Max(1, virtualHeight));
-        RaylibLog.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RouteLog();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try { Raylib.InitWindow(Math.Max(MinimumWidth, windowWidth), Math.Max(MinimumHeight, windowHeight), Title); }
         finally { probe.Dispose(); }
@@ -149,6 +148,13 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
         backend.font = Raylib.GetFontDefault();
         if (fullscreen) backend.ToggleFullscreen();
         return backend;
+    }
+
+    /// <summary>Raylib's warnings and errors go to the game's log (<see cref="RaylibLog"/>), its chatter nowhere.</summary>
+    public static void RouteLog()
+    {
+        RaylibLog.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>The player closed the window.</summary>
@@ -349,16 +355,7 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     internal unsafe Texture2D TextureOf(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var tex)) return tex;
-        var bytes = new byte[sprite.width * sprite.height * 4];
-        var px = sprite.pixels;
-        for (int i = 0; i < px.Length; i++)
-        {
-            bytes[i * 4] = To8(px[i].r);
-            bytes[i * 4 + 1] = To8(px[i].g);
-            bytes[i * 4 + 2] = To8(px[i].b);
-            bytes[i * 4 + 3] = To8(px[i].a);
-        }
-        fixed (byte* data = bytes)
+        fixed (uint* data = sprite.Rgba())
         {
             var image = new Raylib_cs.Image
             {

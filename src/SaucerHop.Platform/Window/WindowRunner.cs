@@ -55,8 +55,12 @@ public static class WindowRunner
         }
         options.configure?.Invoke(host);
 
-        // The first scene's files are read and checked on another thread while the window opens.
+        // The first scene's files are read and checked on another thread while the window opens,
+        // and the sound card opens on a third (it takes its time on some systems); scripted
+        // screenshots stay silent, and --mute never opens it.
         var preparing = options.host.scenes is SceneFolder folder ? Task.Run(() => folder.Validate(options.scene)) : null;
+        RaylibBackend.RouteLog();
+        var soundCard = !screenshot && !options.mute ? Task.Run(RaylibAudioDevice.TryOpen) : null;
 
         // Played windows come back as they were left: size, place and full screen.
         bool stored = host.settings.TryGetWindow(out int x, out int y, out int w, out int h) && !screenshot;
@@ -65,6 +69,7 @@ public static class WindowRunner
             !screenshot && (options.fullscreen || host.settings.fullscreen), out var error, display);
         if (backend == null)
         {
+            soundCard?.GetAwaiter().GetResult()?.Dispose();
             Console.Error.WriteLine(error);
             return ExitNoWindow;
         }
@@ -74,8 +79,8 @@ public static class WindowRunner
         // Static tile layers are drawn from chunks whose pictures the window keeps.
         host.Shared<TileChunking>().textures = backend;
 
-        // The sound card, once the window is open; scripted screenshots stay silent.
-        if (!screenshot) host.UseRaylibAudio(options.mute);
+        // The sound card, once the window is open.
+        if (!screenshot) host.UseRaylibAudio(options.mute, soundCard);
 
         // What the first scene sees of the network; a replay of a recording starts the same way.
         bool startsOffline = !host.network.reachable;

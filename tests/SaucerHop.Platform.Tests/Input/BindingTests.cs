@@ -78,6 +78,16 @@ public sealed class BindingTests
             return input.GetActionDown(InputAction.HopLeft);
         }
         Assert.True(HopLeftOn(KeyCode.LeftArrow));
+        // A frame in which nothing is set: the key is still held, its press is over.
+        input.BeginFrame();
+        input.ApplyBindings(b);
+        Assert.False(input.GetActionDown(InputAction.HopLeft));
+        Assert.False(input.GetKeyDown(KeyCode.LeftArrow));
+        Assert.True(input.GetKey(KeyCode.LeftArrow));
+        input.SetKey(KeyCode.LeftArrow, held: false, pressed: false, released: true);
+        input.ApplyBindings(b);
+        Assert.True(input.GetKeyUp(KeyCode.LeftArrow));
+        Assert.False(input.GetKey(KeyCode.LeftArrow));
         b.SetKey(InputAction.HopLeft, 0, KeyCode.J);
         Assert.True(HopLeftOn(KeyCode.J));
         Assert.False(HopLeftOn(KeyCode.LeftArrow));

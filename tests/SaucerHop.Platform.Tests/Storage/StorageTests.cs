@@ -215,10 +215,32 @@ public sealed class StorageTests : IDisposable
     public void TheNewestSnapshotWinsAndSnapshotsOfAFileStayInOrder()
     {
         using var h = NewHost();
-        var target = h.writer.For(Path.Combine(folder, "n.txt"), "cannot write n.txt");
-        for (int i = 0; i <= 2000; i++) target.Write(System.Text.Encoding.ASCII.GetBytes(i.ToString()));
+        var path = Path.Combine(folder, "n.txt");
+        var target = h.writer.For(path, "cannot write n.txt");
+        // A reader watches the file while snapshots come faster than the writer looks: it never goes back.
+        int seen = -1, wentBack = 0;
+        bool done = false;
+        var reader = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                try { if (int.TryParse(File.ReadAllText(path), out int n)) { if (n < seen) wentBack++; seen = n; } }
+                catch (IOException) { }
+                Thread.Sleep(1);
+            }
+        });
+        reader.Start();
+        for (int i = 0; i <= 2000; i++)
+        {
+            target.Write(System.Text.Encoding.ASCII.GetBytes(i.ToString()));
+            if (i % 100 == 0) Thread.Sleep(30);
+        }
         Assert.True(h.writer.Flush());
-        Assert.Equal("2000", File.ReadAllText(Path.Combine(folder, "n.txt")));
+        Volatile.Write(ref done, true);
+        reader.Join();
+        Assert.Equal("2000", File.ReadAllText(path));
+        Assert.Equal(0, wentBack);
+        Assert.True(seen > 0);
     }
 
     /// <summary>A file's contents as the game would copy them: a number, written out as text by the writer.</summary>

@@ -42,6 +42,53 @@ public class LayoutTests
     }
 
     [Theory]
+    // a change between two layouts of a standing interface => the elements laid out after it, in order
+    [InlineData("nothing", "Panel,Child,Other")]
+    [InlineData("move", "Panel,Child,Other")]
+    [InlineData("size", "Panel,Child,Other")]
+    [InlineData("scale", "Panel,Child,Other")]
+    [InlineData("switch off", "Panel,Other")]
+    [InlineData("re-parent", "Panel,Other,Child")]
+    [InlineData("add", "Panel,Child,New,Other")]
+    [InlineData("destroy", "Panel,Other")]
+    [InlineData("canvas order", "Other,Panel,Child")]
+    [InlineData("canvas off", "Other")]
+    [InlineData("reference", "Panel,Child,Other")]
+    [InlineData("screen", "Panel,Child,Other")]
+    public void A_layout_that_stands_still_follows_every_change_made_to_it(string change, string laidOut)
+    {
+        using var t = new RenderHost();
+        var canvas = Canvas(t);
+        var panel = Centered(t, canvas, "Panel", new(100, 0), new(400, 200));
+        var child = Rect(t, panel, "Child", new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(40, 40));
+        var second = Canvas(t, sortingOrder: 1, name: "Second");
+        Centered(t, second, "Other", new(-200, 0), new(100, 100));
+        var ui = t.scene.FindSystem<UISystem>()!;
+        ui.Layout(t.host.screen);
+        switch (change)
+        {
+            case "move": panel.anchoredPosition = new(0, 50); break;
+            case "size": child.sizeDelta = new(80, 20); break;
+            case "scale": panel.transform.localScale = new Vector3(2, 2, 1); break;
+            case "switch off": child.sceneObject.SetActive(false); break;
+            case "re-parent": child.transform.SetParent(second.transform, false); break;
+            case "add": Centered(t, panel, "New", Vector2.Zero, new(10, 10)); break;
+            case "destroy": t.scene.Destroy(child.sceneObject); t.host.Step(); break;
+            case "canvas order": canvas.sortingOrder = 2; break;
+            case "canvas off": canvas.enabled = false; break;
+            case "reference": canvas.referenceResolution = new(640, 360); break;
+            case "screen": t.host.screen.width = 1000; break;
+        }
+        ui.Layout(t.host.screen);
+        Assert.Equal(laidOut.Split(','), ui.elements.Select(e => e.rect.name));
+        foreach (var e in ui.elements)
+        {
+            Near(UILayout.CanvasRect(e.rect), e.canvasRect);
+            Assert.Equal(UILayout.FitOf(e.rect, t.host.screen), e.fit);
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720, 1f, 0f, 0f)]
     [InlineData(640, 360, 0.5f, 0f, 0f)]
     [InlineData(1000, 1000, 0.78125f, 0f, 218.75f)]   // bars above and below
