@@ -29,8 +29,6 @@ static class GamePlay
         var plays = FindPlays(root, only);
         if (plays.Count == 0) { Console.Error.WriteLine("game: no level has a play in bench/plays"); return 1; }
         int failures = 0;
-        // In full mode with a display, one window draws every level.
-        using var window = quick ? null : WindowDraw.Open();
         foreach (var play in plays)
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
@@ -43,7 +41,7 @@ static class GamePlay
             if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
             {
                 HeadlessSpeed(play);
-                window?.Measure(root, play);
+                WindowDraw.Measure(root, play);
                 WindowStart.Compare(GameExecutable(out _), play.level);
             }
         }

@@ -30,12 +30,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "window-draw")
         {
             var root = Path.Combine(AppContext.BaseDirectory, "Content");
-            using var window = WindowDraw.Open();
-            if (window == null) return 1;
             foreach (var play in GamePlay.FindPlays(root, args[1..]).Where(p => p.path.EndsWith(p.level + ".txt", StringComparison.Ordinal)))
             {
                 Console.WriteLine(play.level);
-                window.Measure(root, play);
+                WindowDraw.Measure(root, play);
             }
             return 0;
         }

@@ -9,9 +9,9 @@ namespace SaucerHop.Bench;
 /// raylib draw calls and the present, on a level as its busy play goes. Each frame is drawn three
 /// times, in turns: with the tile layers drawn from chunks, tile by tile (chunks switched off),
 /// and with chunks on the same level holding seven more copies of each sprite far off screen (as a
-/// level eight times as long would). One window serves every level.
+/// level eight times as long would), and an empty frame. The window is open only while it measures.
 /// </summary>
-sealed class WindowDraw : IDisposable
+sealed class WindowDraw
 {
     const int WarmUpFrames = 120, MeasuredFrames = 600;
 
@@ -19,22 +19,20 @@ sealed class WindowDraw : IDisposable
 
     WindowDraw(RaylibBackend backend) => this.backend = backend;
 
-    /// <summary>A window to draw into, or null (with the reason printed) when there is no display.</summary>
-    public static WindowDraw? Open()
+    /// <summary>Measures one level in a window of its own; without a display, says so.</summary>
+    public static void Measure(string root, GamePlay.Play play)
     {
-        if (!RaylibBackend.DisplayAvailable(out var error))
+        using var display = RaylibBackend.HoldDisplay(out var error);
+        using var backend = display == null ? null : RaylibBackend.Open(1280, 720, 1280, 720, fullscreen: false, out error, display);
+        if (backend == null)
         {
             Console.WriteLine($"  window draw: not measured ({error})");
-            return null;
+            return;
         }
-        var backend = RaylibBackend.Open(1280, 720, 1280, 720, fullscreen: false, out error);
-        if (backend == null) { Console.WriteLine($"  window draw: not measured ({error})"); return null; }
-        return new WindowDraw(backend);
+        new WindowDraw(backend).Replay(root, play);
     }
 
-    public void Dispose() => backend.Dispose();
-
-    public void Measure(string root, GamePlay.Play play)
+    void Replay(string root, GamePlay.Play play)
     {
         var folders = new[] { Folder(), Folder() };
         var level = GamePlay.NewHost(root, folders[0]);

@@ -38,6 +38,13 @@ public sealed class ContentLibrary
         textTable = new Lazy<TextTable>(() => TextTable.Load(this.root, Label));
     }
 
+    internal void WarmUp()
+    {
+        _ = componentTypes.Value;
+        _ = knownNames.Value;
+        _ = textTable.Value;
+    }
+
     /// <summary>The texts of texts/*.yaml by key and language column.</summary>
     public TextTable texts => textTable.Value;
 

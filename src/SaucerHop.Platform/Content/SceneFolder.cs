@@ -34,6 +34,12 @@ public sealed class SceneFolder : ISceneSource
         return library.ScenePlan(FileOf(name)).errors;
     }
 
+    /// <summary>
+    /// Makes what every scene's check needs first (the component types, the declared names, the
+    /// texts), so that another thread can do it while a check reads its files.
+    /// </summary>
+    internal void WarmUp() => library.WarmUp();
+
     /// <summary>Builds the scene's objects; throws <see cref="ContentException"/> with every problem, before anything is built.</summary>
     public void Populate(Scene scene, string name)
     {

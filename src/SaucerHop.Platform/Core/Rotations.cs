@@ -42,7 +42,15 @@ public static class Rotations
     }
 
     /// <summary>The angle about the screen axis, 0 up to 360.</summary>
-    public static float ZAngle(Quaternion q) => ToEuler(q).Z;
+    public static float ZAngle(Quaternion q)
+    {
+        // The z part of ToEuler alone, with the same operations in the same order (so the same value).
+        q = Quaternion.Normalize(q);
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        if (MathF.Abs(sinX) >= 0.99999f) return 0f;
+        float z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return Wrap(z * Rad2Deg);
+    }
 
     /// <summary>Normalised linear interpolation between two rotations, t clamped to 0..1.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));

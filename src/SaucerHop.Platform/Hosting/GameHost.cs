@@ -171,7 +171,10 @@ public sealed partial class GameHost : IDisposable
     public void SetFrameLength(float seconds) =>
         time.frameLength = float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, GameTime.MaxDeltaTime) : GameTime.DefaultFrame;
 
-    void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e) => writer.Flush();
+    void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (!writer.onWriterThread) writer.Flush();
+    }
 
     /// <summary>
     /// A clean exit: preferences are written and every pending write is waited for; files that

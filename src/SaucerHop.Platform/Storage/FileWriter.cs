@@ -140,6 +140,9 @@ public sealed class FileWriter : IDisposable
         return true;
     }
 
+    /// <summary>True on the writer's own thread (which must never wait for itself).</summary>
+    internal bool onWriterThread => Thread.CurrentThread == thread;
+
     /// <summary>Whether a writer thread runs that can still take pending work (not before the first write, nor after disposal).</summary>
     bool WriterRuns => thread != null && !(stopping && !thread.IsAlive);
 

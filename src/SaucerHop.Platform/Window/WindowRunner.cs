@@ -56,9 +56,15 @@ public static class WindowRunner
         options.configure?.Invoke(host);
 
         // The first scene's files are read and checked on another thread while the window opens,
-        // and the sound card opens on a third (it takes its time on some systems); scripted
-        // screenshots stay silent, and --mute never opens it.
-        var preparing = options.host.scenes is SceneFolder folder ? Task.Run(() => folder.Validate(options.scene)) : null;
+        // what every check needs (component types, declared names, texts) is made on a second
+        // meanwhile, and the sound card opens on a third (it takes its time on some systems);
+        // scripted screenshots stay silent, and --mute never opens it.
+        Task<IReadOnlyList<ContentError>>? preparing = null;
+        if (options.host.scenes is SceneFolder folder)
+        {
+            preparing = Task.Run(() => folder.Validate(options.scene));
+            Task.Run(folder.WarmUp);
+        }
         RaylibBackend.RouteLog();
         var soundCard = !screenshot && !options.mute ? Task.Run(RaylibAudioDevice.TryOpen) : null;
 

@@ -217,6 +217,20 @@ public class TransformTests
     }
 
     [Fact]
+    public void TheScreenAxisAngleIsExactlyTheZOfTheThreeAngles()
+    {
+        var random = new Random(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            var q = i % 4 == 0
+                ? Rotations.AboutZ(random.NextSingle() * 720f - 360f)
+                : new Quaternion(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+            Assert.Equal(Rotations.ToEuler(q).Z, Rotations.ZAngle(q));
+        }
+        Assert.Equal(Rotations.ToEuler(Rotations.Euler(90, 0, 30)).Z, Rotations.ZAngle(Rotations.Euler(90, 0, 30)));
+    }
+
+    [Fact]
     public void ThreeAnglesTurnAboutZThenXThenY()
     {
         // z 90 takes the x axis to y; x 90 then takes y to z; y 90 takes z to x.
