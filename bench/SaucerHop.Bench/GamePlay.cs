@@ -33,8 +33,9 @@ static class GamePlay
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
             Console.WriteLine($"{play.level}: {Path.GetFileName(play.path)}, {frames} frames");
-            // One throwaway pass first, so that the measured one runs optimised code.
-            Replay(root, play, frames, measure: false);
+            // Throwaway passes first, until the measured one runs the code a long play runs.
+            int passes = WarmUp.Run(() => Replay(root, play, frames, measure: false));
+            Console.WriteLine($"  warm-up: {passes} passes (until one compiled next to nothing new)");
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true)!.Report();
             types = null;
