@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using SaucerHop.Platform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -9,8 +11,10 @@ namespace SaucerHop.Bench;
 /// The yardstick for the game's frame: a bare physics world holding copies of a game world's
 /// bodies and fixtures as they stand at one moment, set up as plain library code would do it:
 /// the same body types, places, velocities, damping and sleeping, the world's own gravity
-/// (bodies that float ignore it), the scene's layers as collision categories and triggers as
-/// sensors. It is stepped a little before being timed, so that its contacts are the game's.
+/// (bodies that float ignore it) and the scene's layers as collision categories. Triggers push
+/// nothing, as in the game: their contacts are switched off before the solver (the library's
+/// own sensors cost more, and would flatter the game). A copy is stepped a little before it is
+/// timed, so that its contacts are the game's.
 /// </summary>
 static class BareWorld
 {
@@ -19,9 +23,13 @@ static class BareWorld
     /// <summary>Steps timed on each copy, a few, so that it stays close to the game's state.</summary>
     public const int Timed = 3;
 
+    /// <summary>Tags the fixtures of triggers.</summary>
+    static readonly object Trigger = new();
+
     public static World Copy(PhysicsWorld game, LayerMatrix layers, out int fixtures)
     {
         var bare = new World(new AVector2(0f, PhysicsWorld.Gravity.Y));
+        bare.ContactManager.PreSolve = KeepTriggersFromPushing;
         fixtures = 0;
         foreach (var b in game.library.BodyList)
         {
@@ -37,7 +45,7 @@ static class BareWorld
                 var c = copy.CreateFixture(f.Shape.Clone());
                 if (f.Tag is Collider2D collider)
                 {
-                    c.IsSensor = collider.builtTrigger;
+                    if (collider.builtTrigger) c.Tag = Trigger;
                     int layer = collider.sceneObject.layer;
                     c.CollisionCategories = (Category)(1 << layer);
                     int mask = 0;
@@ -54,18 +62,40 @@ static class BareWorld
         return bare;
     }
 
-    /// <summary>Copies the game's world as it stands and adds the times of <see cref="Timed"/> steps of the copy to <paramref name="into"/>.</summary>
-    public static int Sample(PhysicsWorld game, LayerMatrix layers, List<long> into)
+    static void KeepTriggersFromPushing(Contact contact, ref Manifold oldManifold)
     {
-        var bare = Copy(game, layers, out int fixtures);
+        if (contact.FixtureA.Tag == Trigger || contact.FixtureB.Tag == Trigger) contact.Enabled = false;
+    }
+
+    /// <summary>A copy of the game's world as it stands, stepped until its contacts are found, ready to be timed.</summary>
+    public static World Prepared(PhysicsWorld game, LayerMatrix layers, out int fixtures)
+    {
+        var bare = Copy(game, layers, out fixtures);
         for (int i = 0; i < Settle; i++) bare.Step(GameTime.FixedStep);
+        return bare;
+    }
+
+    /// <summary>Adds the times of <see cref="Timed"/> steps of a prepared copy to <paramref name="into"/>.</summary>
+    public static void Time(World bare, List<long> into)
+    {
+        // One more step untimed: a copy kept since the throwaway pass is out of the caches, the game's world is not.
+        bare.Step(GameTime.FixedStep);
         for (int i = 0; i < Timed; i++)
         {
             long start = Stopwatch.GetTimestamp();
             bare.Step(GameTime.FixedStep);
             into.Add(Stopwatch.GetTimestamp() - start);
         }
-        return fixtures;
+    }
+
+    /// <summary>Steps a throwaway copy for a while, so that the timed ones run optimised code.</summary>
+    public static void WarmUp(PhysicsWorld game, LayerMatrix layers)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            var bare = Copy(game, layers, out _);
+            for (int i = 0; i < 200; i++) bare.Step(GameTime.FixedStep);
+        }
     }
 
     /// <summary>Contacts of a world: how many the broad phase keeps and how many touch.</summary>

@@ -33,11 +33,14 @@ static class GamePlay
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
             Console.WriteLine($"{play.level}: {Path.GetFileName(play.path)}, {frames} frames");
-            // Throwaway passes first, until the measured one runs the code a long play runs.
-            int passes = WarmUp.Run(() => Replay(root, play, frames, measure: false));
+            // Throwaway passes first, until the measured one runs the code a long play runs. The play
+            // runs the same way each time: a throwaway pass also copies the game's world for the physics
+            // yardstick (the last one's copies are used), so that the measured pass neither allocates nor collects for it.
+            Result? warm = null;
+            int passes = WarmUp.Run(() => warm = Replay(root, play, frames, measure: false, null));
             Console.WriteLine($"  warm-up: {passes} passes (until one compiled next to nothing new)");
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
-                failures += Replay(root, play, frames, measure: true)!.Report();
+                failures += Replay(root, play, frames, measure: true, warm).Report();
             types = null;
             if (!quick && play.path.EndsWith(play.level + ".txt", StringComparison.Ordinal))
             {
@@ -133,7 +136,7 @@ static class GamePlay
     internal static InputScript ReadPlay(Play play) =>
         InputScript.Parse(File.ReadAllText(play.path), play.path, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
 
-    static Result? Replay(string root, Play play, int frames, bool measure)
+    static Result Replay(string root, Play play, int frames, bool measure, Result? warm)
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -161,15 +164,15 @@ static class GamePlay
                     host.Step(input);
                     long end = Stopwatch.GetTimestamp();
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    if (measure && world != null && host.scene.FindSystem<PhysicsWorld>() == world)
+                    if (world != null && host.scene.FindSystem<PhysicsWorld>() == world)
                     {
-                        if (world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
-                        if (frame % BareEvery == 0 && host.scene.name == play.level)
+                        if (measure && world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
+                        // The copies are made in the throwaway pass and timed in the measured one, at the
+                        // same frames, so that they meet the same machine as the frames around them.
+                        if (frame > WarmUpFrames && frame % BareEvery == 0 && host.scene.name == play.level)
                         {
-                            bool recording = types?.recording ?? false;
-                            if (types != null) types.recording = false;
-                            r.SampleBare(world, host.scene.layers);
-                            if (types != null) types.recording = recording;
+                            if (!measure) r.CopyWorld(world, host.scene.layers);
+                            else r.TimeCopy(warm!);
                         }
                     }
                     // The draw list is built as the window builds it, but timed apart from the frame.
@@ -189,12 +192,13 @@ static class GamePlay
                 if (types != null) types.recording = false;
                 if (measure)
                 {
+                    r.TakeBare(warm!);
                     r.physics = PhysicsRatio(r);
                     r.draw = DrawRatio(root, play);
                 }
             }
             finally { host.Dispose(); }
-            return measure ? r : null;
+            return r;
         }
         finally
         {
@@ -215,18 +219,35 @@ static class GamePlay
         public int fixtures;
         long gameContacts, gameTouching, bareContacts, bareTouching, samples;
 
-        public void SampleBare(PhysicsWorld world, LayerMatrix layers)
+        /// <summary>Copies of the game's world made in the throwaway pass, ready to be timed; and how many the measured pass took.</summary>
+        readonly List<nkast.Aether.Physics2D.Dynamics.World> copies = new();
+        int copiesTimed;
+
+        public void CopyWorld(PhysicsWorld world, LayerMatrix layers)
         {
-            var (c, t) = BareWorld.Contacts(world.library);
-            int before = bare.Count;
-            fixtures = BareWorld.Sample(world, layers, bare);
-            if (bare.Count == before) return;
+            // The copies' own code (a fresh world, its trigger callback) is brought up to speed before the first is timed.
+            if (samples == 0) BareWorld.WarmUp(world, layers);
+            copies.Add(BareWorld.Prepared(world, layers, out fixtures));
             samples++;
+            var (c, t) = BareWorld.Contacts(world.library);
             gameContacts += c; gameTouching += t;
-            var copy = BareWorld.Copy(world, layers, out _);
-            for (int i = 0; i < 3; i++) copy.Step(GameTime.FixedStep);
+            var copy = BareWorld.Prepared(world, layers, out _);
+            for (int i = 0; i <= BareWorld.Timed; i++) copy.Step(GameTime.FixedStep);
             (c, t) = BareWorld.Contacts(copy);
             bareContacts += c; bareTouching += t;
+        }
+
+        public void TimeCopy(Result warm)
+        {
+            if (warm.copiesTimed < warm.copies.Count) BareWorld.Time(warm.copies[warm.copiesTimed++], bare);
+        }
+
+        /// <summary>What the throwaway pass of the same play saw of the copies: their fixtures and contacts.</summary>
+        public void TakeBare(Result warm)
+        {
+            fixtures = warm.fixtures;
+            (gameContacts, gameTouching, bareContacts, bareTouching, samples) =
+                (warm.gameContacts, warm.gameTouching, warm.bareContacts, warm.bareTouching, warm.samples);
         }
 
         public string ContactsSeen => samples == 0 ? "" :

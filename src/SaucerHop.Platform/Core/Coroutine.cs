@@ -36,12 +36,15 @@ public sealed class Coroutine
 /// but a run that has ended lends its iterator (rewound to the first step) and its record to the
 /// next start: once as many runs have been made as ever overlap, a start allocates nothing.
 /// Keep one in a read-only field made in the component's constructor: <c>respawn = new(Respawn)</c>.
-/// The steps must be an iterator method (<c>yield return</c>) without parameters; they run with
-/// the component's fields as they are at each start.
+/// The steps must be an iterator method (<c>yield return</c>); they read the component's fields as
+/// they are at each start, and the values its parameters were given when a run was made stay for
+/// every later start of that run (give it none that change).
 /// </summary>
 public sealed class Sequence
 {
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<IEnumerator>?> rewinders = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo?> stateFields = new();
+    /// <summary>The iterator state of the first step, boxed once so that rewinding allocates nothing.</summary>
+    static readonly object FirstStep = 0;
 
     readonly Func<IEnumerator> steps;
     readonly List<Coroutine> runs = new(1);
@@ -51,7 +54,7 @@ public sealed class Sequence
     {
         this.steps = steps;
         var routine = steps();
-        if (Rewinder(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
+        if (StateFieldOf(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>
@@ -72,14 +75,14 @@ public sealed class Sequence
             var run = runs[i];
             if (!run.finished || run.stepping) continue;
             // The run made with the sequence has not run yet; any other has, and starts over.
-            if ((object?)run.owner != null) Rewinder(run.routine.GetType())!(run.routine);
+            if ((object?)run.owner != null) Rewind(run.routine);
             run.owner = owner;
             run.finished = false;
             run.waiters = null;
             return run;
         }
         var routine = steps();
-        if (Rewinder(routine.GetType()) == null)
+        if (StateFieldOf(routine.GetType()) == null)
             throw new InvalidOperationException($"{owner}: a Sequence's steps must be an iterator method (one with yield return), not {routine.GetType().Name}");
         var fresh = new Coroutine(owner, routine);
         runs.Add(fresh);
@@ -91,22 +94,20 @@ public sealed class Sequence
         for (int i = 0; i < runs.Count; i++) sequences.Stop(runs[i]);
     }
 
-    static Action<IEnumerator>? Rewinder(Type t) => rewinders.GetOrAdd(t, BuildRewinder);
+    static System.Reflection.FieldInfo? StateFieldOf(Type t) => stateFields.GetOrAdd(t, StateField);
+
+    /// <summary>Puts the run's iterator back before its first step.</summary>
+    static void Rewind(IEnumerator routine) => StateFieldOf(routine.GetType())!.SetValue(routine, FirstStep);
 
     /// <summary>
     /// The compiler makes an iterator method a class whose state field says where its next step
     /// begins; the first step is state 0, and every local is assigned again on the way from there.
     /// </summary>
-    static Action<IEnumerator>? BuildRewinder(Type t)
+    static System.Reflection.FieldInfo? StateField(Type t)
     {
         if (!t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return null;
         var state = t.GetField("<>1__state", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-        if (state == null || state.FieldType != typeof(int)) return null;
-        var e = System.Linq.Expressions.Expression.Parameter(typeof(IEnumerator), "e");
-        var assign = System.Linq.Expressions.Expression.Assign(
-            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(e, t), state),
-            System.Linq.Expressions.Expression.Constant(0));
-        return System.Linq.Expressions.Expression.Lambda<Action<IEnumerator>>(assign, e).Compile();
+        return state != null && state.FieldType == typeof(int) ? state : null;
     }
 }
 

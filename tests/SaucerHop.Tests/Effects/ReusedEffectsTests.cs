@@ -134,8 +134,11 @@ public sealed class ReusedEffectsTests
         Assert.Equal(fresh.scene.Objects.Count, reused.scene.Objects.Count);
 
         var missile = reused.Template(template);
-        Fire(reused, missile);
-        reused.StepSeconds(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            Fire(reused, missile);
+            reused.StepSeconds(1f);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++)
         {
