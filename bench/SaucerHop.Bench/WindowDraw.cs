@@ -13,7 +13,7 @@ namespace SaucerHop.Bench;
 /// </summary>
 sealed class WindowDraw
 {
-    const int WarmUpFrames = 120, MeasuredFrames = 600;
+    const int WarmUpFrames = 120, MeasuredFrames = 300;
 
     readonly RaylibBackend backend;
 

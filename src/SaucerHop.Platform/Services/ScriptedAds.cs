@@ -14,8 +14,10 @@ public class ScriptedAds : IAdsService, IDisposable
 
     protected readonly GameHost host;
     readonly AdsSimulation simulation;
-    readonly List<(double due, Action deliver)> queue = new();
-    readonly List<(double due, Action deliver)> running = new();
+    readonly List<Answer> queue = new();
+    readonly List<Answer> running = new();
+    /// <summary>Answers delivered, kept for the next ones: an ad's load, show and close allocate nothing for them.</summary>
+    readonly Stack<Answer> spareAnswers = new();
     readonly List<BannerView> banners = new();
     int bannerCount;
 
@@ -51,7 +53,7 @@ public class ScriptedAds : IAdsService, IDisposable
     protected double now => host.time.realTime;
 
     public void Initialize(Action<InitializationStatus> onComplete) =>
-        Later(InitializeDelay, () => onComplete(new InitializationStatus("house ads ready")));
+        Later(InitializeDelay, Answered.Initialized).onInitialized = onComplete;
 
     public AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
     {
@@ -70,12 +72,9 @@ public class ScriptedAds : IAdsService, IDisposable
 
     public void LoadInterstitialAd(string adUnitId, AdRequest request, Action<IInterstitialAd?, LoadAdError?> onComplete)
     {
-        var unit = adUnitId ?? "";
-        Later(LoadDelay, () =>
-        {
-            if (LoadFailure() is { } error) onComplete(null, error);
-            else onComplete(new InterstitialAd(this, unit), null);
-        });
+        var answer = Later(LoadDelay, Answered.InterstitialLoaded);
+        answer.unit = adUnitId ?? "";
+        answer.onLoaded = onComplete;
     }
 
     public void DeliverPending()
@@ -92,12 +91,47 @@ public class ScriptedAds : IAdsService, IDisposable
         }
         queue.RemoveRange(kept, queue.Count - kept);
         // A handler that throws is logged like a failing hook; the others still run.
-        foreach (var (_, deliver) in running)
+        for (int i = 0; i < running.Count; i++)
         {
-            try { deliver(); }
+            var answer = running[i];
+            try { Deliver(answer); }
             catch (Exception e) { host.log.Error($"ads: a completion or event handler failed: {e.GetType().Name}: {e.Message}"); }
+            answer.Clear();
+            spareAnswers.Push(answer);
         }
         running.Clear();
+    }
+
+    void Deliver(Answer a)
+    {
+        switch (a.what)
+        {
+            case Answered.Initialized:
+                a.onInitialized!(new InitializationStatus("house ads ready"));
+                break;
+            case Answered.InterstitialLoaded:
+                if (LoadFailure() is { } error) a.onLoaded!(null, error);
+                else a.onLoaded!(new InterstitialAd(this, a.unit!), null);
+                break;
+            case Answered.BannerLoaded:
+                a.view!.Loaded(a.load);
+                break;
+            case Answered.InterstitialFailed:
+                a.ad!.RaiseFailed(a.why!);
+                break;
+            case Answered.InterstitialOpened:
+                a.ad!.Open();
+                break;
+            case Answered.InterstitialClosed:
+                if (showingAd != a.ad) return;
+                showingAd = null;
+                a.ad!.state = AdState.Used;
+                a.ad.RaiseClosed();
+                break;
+            case Answered.InterstitialClicked:
+                if (showingAd == a.ad) a.ad!.RaiseClicked();
+                break;
+        }
     }
 
     public void TakeInput(InputSnapshot input)
@@ -114,26 +148,13 @@ public class ScriptedAds : IAdsService, IDisposable
     /// <summary>Closes the full-screen ad that is showing, as its close button does.</summary>
     public void CloseShowing()
     {
-        // Apart, so that the closure is made only when an ad shows (a capture allocates at the method's start).
-        if (showingAd != null) CloseLater(showingAd);
-    }
-
-    void CloseLater(InterstitialAd ad)
-    {
-        Later(0, () =>
-        {
-            if (showingAd != ad) return;
-            showingAd = null;
-            ad.state = AdState.Used;
-            ad.RaiseClosed();
-        });
+        if (showingAd != null) Later(0, Answered.InterstitialClosed).ad = showingAd;
     }
 
     /// <summary>Reports a click on the full-screen ad that is showing.</summary>
     protected void ClickShowing()
     {
-        var ad = showingAd;
-        if (ad != null) Later(0, () => { if (showingAd == ad) ad.RaiseClicked(); });
+        if (showingAd != null) Later(0, Answered.InterstitialClicked).ad = showingAd;
     }
 
     /// <summary>The card of a banner view; the window draws it.</summary>
@@ -146,7 +167,32 @@ public class ScriptedAds : IAdsService, IDisposable
     /// <summary>Unscaled seconds the full-screen ad has been open.</summary>
     protected double showingFor => showingAd == null ? 0 : now - showingAd.openedAt;
 
-    void Later(double delay, Action deliver) => queue.Add((now + delay, deliver));
+    /// <summary>Queues an answer due after unscaled seconds; the caller fills in what it needs.</summary>
+    Answer Later(double delay, Answered what)
+    {
+        var a = spareAnswers.Count > 0 ? spareAnswers.Pop() : new Answer();
+        a.due = now + delay;
+        a.what = what;
+        queue.Add(a);
+        return a;
+    }
+
+    enum Answered { Initialized, InterstitialLoaded, BannerLoaded, InterstitialFailed, InterstitialOpened, InterstitialClosed, InterstitialClicked }
+
+    /// <summary>A completion or event waiting for <see cref="DeliverPending"/>: what happened and to whom.</summary>
+    sealed class Answer
+    {
+        public double due;
+        public Answered what;
+        public InterstitialAd? ad;
+        public BannerView? view;
+        public int load;
+        public string? unit, why;
+        public Action<IInterstitialAd?, LoadAdError?>? onLoaded;
+        public Action<InitializationStatus>? onInitialized;
+
+        public void Clear() { ad = null; view = null; unit = why = null; onLoaded = null; onInitialized = null; }
+    }
 
     LoadAdError? LoadFailure()
     {
@@ -177,22 +223,25 @@ public class ScriptedAds : IAdsService, IDisposable
         public void LoadAd(AdRequest request)
         {
             if (destroyed) return;
-            int load = ++loads;
-            ads.Later(LoadDelay, () =>
+            var answer = ads.Later(LoadDelay, Answered.BannerLoaded);
+            answer.view = this;
+            answer.load = ++loads;
+        }
+
+        internal void Loaded(int load)
+        {
+            // A destroyed view or a newer request makes this answer stale.
+            if (destroyed || load != loads) return;
+            if (ads.LoadFailure() is { } error)
             {
-                // A destroyed view or a newer request makes this answer stale.
-                if (destroyed || load != loads) return;
-                if (ads.LoadFailure() is { } error)
-                {
-                    loaded = false;
-                    OnBannerAdLoadFailed?.Invoke(error);
-                }
-                else
-                {
-                    loaded = true;
-                    OnBannerAdLoaded?.Invoke();
-                }
-            });
+                loaded = false;
+                OnBannerAdLoadFailed?.Invoke(error);
+            }
+            else
+            {
+                loaded = true;
+                OnBannerAdLoaded?.Invoke();
+            }
         }
 
         public void Show() { if (!destroyed) hidden = false; }
@@ -229,28 +278,32 @@ public class ScriptedAds : IAdsService, IDisposable
         {
             if (!CanShowAd())
             {
-                var why = destroyed ? "The ad was destroyed." : "The ad has already been shown.";
-                ads.Later(0, () => OnAdFullScreenContentFailed?.Invoke(new AdError(why)));
+                var failed = ads.Later(0, Answered.InterstitialFailed);
+                failed.ad = this;
+                failed.why = destroyed ? "The ad was destroyed." : "The ad has already been shown.";
                 return;
             }
             state = AdState.Opening;
-            ads.Later(0, () =>
-            {
-                if (destroyed) return;
-                if (ads.simulation.mode == AdsMode.FailShow || ads.showingAd != null)
-                {
-                    state = AdState.Used;
-                    var why = ads.showingAd != null ? "Another ad is showing." : "The ad could not be shown full screen.";
-                    OnAdFullScreenContentFailed?.Invoke(new AdError(why));
-                    return;
-                }
-                state = AdState.Showing;
-                openedAt = ads.now;
-                ads.showingAd = this;
-                OnAdFullScreenContentOpened?.Invoke();
-                OnAdImpressionRecorded?.Invoke();
-            });
+            ads.Later(0, Answered.InterstitialOpened).ad = this;
         }
+
+        internal void Open()
+        {
+            if (destroyed) return;
+            if (ads.simulation.mode == AdsMode.FailShow || ads.showingAd != null)
+            {
+                state = AdState.Used;
+                RaiseFailed(ads.showingAd != null ? "Another ad is showing." : "The ad could not be shown full screen.");
+                return;
+            }
+            state = AdState.Showing;
+            openedAt = ads.now;
+            ads.showingAd = this;
+            OnAdFullScreenContentOpened?.Invoke();
+            OnAdImpressionRecorded?.Invoke();
+        }
+
+        internal void RaiseFailed(string why) => OnAdFullScreenContentFailed?.Invoke(new AdError(why));
 
         public void Destroy()
         {

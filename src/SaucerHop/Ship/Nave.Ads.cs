@@ -7,13 +7,16 @@ namespace SaucerHop;
 // the screen the time scale is 0, so the whole game stands still.
 public partial class Nave
 {
+    /// <summary>The request carries no options, so one serves every load; the completion handler is made once too.</summary>
+    readonly AdRequest adRequest = new();
+    readonly Action<IInterstitialAd?, LoadAdError?> adCargado;
+
     /// <summary>Drops the current ad (the handle stays) and starts loading a new one for <see cref="adUnitIdIntersticial"/>.</summary>
     public void LoadInterstitialAd()
     {
         if (_interstitialAd != null) _interstitialAd.Destroy();
         Log.Info("Loading the interstitial ad.");
-        var adRequest = new AdRequest();
-        host.ads.LoadInterstitialAd(adUnitIdIntersticial, adRequest, OnInterstitialAdLoaded);
+        host.ads.LoadInterstitialAd(adUnitIdIntersticial, adRequest, adCargado);
     }
 
     /// <summary>Load completion: a failure leaves the old handle and schedules nothing.</summary>

@@ -23,6 +23,7 @@ public sealed partial class Nave : Component
         misilCountdown = new(Misil);
         misilHeliceCountdown = new(MisilHelice);
         misilDeUnaVezCountdown = new(MisilDeUnaVez);
+        adCargado = OnInterstitialAdLoaded;
     }
 
     // ---- flight ----
