@@ -37,6 +37,8 @@ internal sealed partial class PhysicsWorld
     void ReserveContacts()
     {
         for (int i = 0; i < ContactRoom; i++) sparePairs.Push(new ContactPair());
+        // The solver's island is sized for the world's contacts at every step, growing as needed.
+        world.Island.Reset(ContactRoom, ContactRoom, 0, world.ContactManager);
         // The library keeps the contacts it ends in a pool and makes new ones when that is empty.
         // A throwaway world with that many touching bodies fills its pool; this world takes it
         // over. Done elsewhere so that this world's broad phase hands out its proxy ids (which
