@@ -9,11 +9,13 @@ namespace SaucerHop.Bench;
 /// code and data have gone cold as they have at a real crash), times one step of the crash
 /// called on its own, the steps in turns; then the whole crash (Nave.ChocaSuelo) the same way.
 /// Each step's median time is printed against the play's median frame, with the median bytes it
-/// allocates. The play runs twice; the first pass only warms up.
+/// allocates. Warm-up passes (see <see cref="WarmUp"/>) come first.
 /// </summary>
 static class CrashParts
 {
     const int Gap = 400;
+    /// <summary>The warm-up passes call the steps as often with fewer frames between (only the measured pass needs them cold).</summary>
+    const int WarmGap = 20;
     const int Rounds = 15;
 
     sealed record Part(string name, Action run);
@@ -33,8 +35,9 @@ static class CrashParts
         foreach (var play in GamePlay.FindPlays(root, levels).Where(p => p.path.EndsWith(p.level + ".txt", StringComparison.Ordinal)))
         {
             Console.WriteLine($"{play.level}: {Path.GetFileName(play.path)}, a step every {Gap} frames, {Rounds} times each");
-            Replay(root, play, measure: false);
-            Replay(root, play, measure: true);
+            int passes = WarmUp.Run(() => Replay(root, play, WarmGap));
+            Console.WriteLine($"  warm-up: {passes} passes (until one compiled next to nothing new)");
+            Replay(root, play, Gap);
         }
     }
 
@@ -60,7 +63,7 @@ static class CrashParts
         ];
     }
 
-    static void Replay(string root, GamePlay.Play play, bool measure)
+    static void Replay(string root, GamePlay.Play play, int gap)
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -79,7 +82,7 @@ static class CrashParts
             {
                 for (int p = 0; p < parts.Length; p++)
                 {
-                    for (int f = 0; f < Gap; f++)
+                    for (int f = 0; f < gap; f++)
                     {
                         long s = Stopwatch.GetTimestamp();
                         host.Step(input);
@@ -92,7 +95,7 @@ static class CrashParts
                     bytes[p].Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 }
             }
-            if (!measure) return;
+            if (gap != Gap) return;
             double median = Median(frames);
             Console.WriteLine($"  median frame of the play: {Us(median):0.0} us");
             double sum = 0;

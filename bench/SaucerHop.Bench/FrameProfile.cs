@@ -65,17 +65,22 @@ static class FrameProfile
             var updates = new Sections();
             var lates = new Sections();
             var frameTicks = new List<long>();
+            int changedFrames = 0;
             for (int f = 0; f < frames; f++)
             {
                 if (!measure) { host.Step(input); continue; }
+                var before = host.scene;
+                int version = before.structureVersion;
                 long start = Stopwatch.GetTimestamp();
                 Frame(host, input, passes, physics, updates, lates);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
+                if (host.scene == before && before.structureVersion != version) changedFrames++;
             }
             if (!measure) return;
             frameTicks.Sort();
             double mean = Us(frameTicks.Sum()) / frames;
             Console.WriteLine($"  frame: median {Us(frameTicks[frames / 2]):0.00} us, mean {mean:0.00} us (timed passes add their own cost)");
+            Console.WriteLine($"  the scene's make-up changed in {changedFrames} of {frames} frames (the layout and watches look again then)");
             passes.Print("passes", frames);
             physics.Print("physics step", frames);
             updates.Print("frame hooks by type", frames);

@@ -33,10 +33,12 @@ static class GamePlay
         {
             int frames = quick ? Math.Min(play.frames, 3000) : play.frames;
             Console.WriteLine($"{play.level}: {Path.GetFileName(play.path)}, {frames} frames");
-            // One throwaway pass first, so that the measured one runs optimised code. The play runs
-            // the same way both times: the first pass also copies the game's world for the physics
-            // yardstick, so that the measured pass neither allocates nor collects for it.
-            var warm = Replay(root, play, frames, measure: false, null);
+            // Throwaway passes first, until the measured one runs the code a long play runs. The play
+            // runs the same way each time: a throwaway pass also copies the game's world for the physics
+            // yardstick (the last one's copies are used), so that the measured pass neither allocates nor collects for it.
+            Result? warm = null;
+            int passes = WarmUp.Run(() => warm = Replay(root, play, frames, measure: false, null));
+            Console.WriteLine($"  warm-up: {passes} passes (until one compiled next to nothing new)");
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true, warm).Report();
             types = null;

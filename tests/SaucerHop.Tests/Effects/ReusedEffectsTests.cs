@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Hazards;
@@ -60,13 +61,14 @@ public sealed class ReusedEffectsTests
             room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
             room.StepSeconds(0.5f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
-            room.StepSeconds(0.5f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+                room.StepSeconds(0.5f);
+            }
+        }));
 
         // A copy with a delayed removal still to come is not kept: the removal must not reach a later copy.
         var gone = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
@@ -139,13 +141,14 @@ public sealed class ReusedEffectsTests
             Fire(reused, missile);
             reused.StepSeconds(1f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Fire(reused, missile);
-            reused.StepSeconds(1f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                Fire(reused, missile);
+                reused.StepSeconds(1f);
+            }
+        }));
         Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
     }
 }
