@@ -157,8 +157,9 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>The player closed the window.</summary>
-    public bool closeRequested => Raylib.WindowShouldClose();
+    /// <summary>The player closed the window (raylib tells it at one poll only, so <see cref="Poll"/> keeps it).</summary>
+    public bool closeRequested => closeAsked || Raylib.WindowShouldClose();
+    bool closeAsked;
 
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
