@@ -211,7 +211,10 @@ public sealed class Scene
             var c = comps[i];
             c.ResetForReuse(p.components[i]);
             c.OnAttached();
-            Register(c);
+            // Registered as a fresh copy is, but a kept copy is a root without children and holds no
+            // canvas: it is no part of the interface's layout, so the last layout still stands.
+            Track(c);
+            batchAwake.Add(c);
         }
         return o;
     }
