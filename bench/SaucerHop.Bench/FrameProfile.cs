@@ -74,6 +74,7 @@ static class FrameProfile
             var updates = new Sections();
             var lates = new Sections();
             var frameTicks = new List<long>();
+            int changedFrames = 0;
             // The crash frames' own sections, apart: where a crash frame spends more than others.
             var one = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
             var crash = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
@@ -82,9 +83,12 @@ static class FrameProfile
             {
                 if (!measure) { host.Step(input); continue; }
                 ears.Clear();
+                var before = host.scene;
+                int version = before.structureVersion;
                 long start = Stopwatch.GetTimestamp();
                 Frame(host, input, one[0], one[1], one[2], one[3]);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
+                if (host.scene == before && before.structureVersion != version) changedFrames++;
                 if (ears.crash) crashes++;
                 for (int k = 0; k < 4; k++)
                 {
@@ -97,6 +101,7 @@ static class FrameProfile
             frameTicks.Sort();
             double mean = Us(frameTicks.Sum()) / frames;
             Console.WriteLine($"  frame: median {Us(frameTicks[frames / 2]):0.00} us, mean {mean:0.00} us (timed passes add their own cost)");
+            Console.WriteLine($"  the scene's make-up changed in {changedFrames} of {frames} frames (the layout and watches look again then)");
             passes.Print("passes", frames);
             physics.Print("physics step", frames);
             updates.Print("frame hooks by type", frames);

@@ -33,6 +33,20 @@ public sealed class Watch
         public Type? type;
         public FieldInfo? field;
         public PropertyInfo? property;
+        // What the last look-up found, and in which scene at which version of its make-up: the
+        // search over the scene's objects is made again only when that has changed.
+        public Scene? foundIn;
+        public int foundAt;
+        public SceneObject? foundObject;
+        public Component? foundComponent;
+
+        public bool Fresh(Scene scene) => ReferenceEquals(foundIn, scene) && foundAt == scene.structureVersion;
+
+        public void Found(Scene scene)
+        {
+            foundIn = scene;
+            foundAt = scene.structureVersion;
+        }
     }
 
     /// <summary>The values an object name can be followed by.</summary>
@@ -174,9 +188,14 @@ public sealed class Watch
             case Kind.TimeScale: JsonLines.WriteNumber(w, host.time.timeScale); return;
             case Kind.Member:
             {
-                var c = it.objectName == null
-                    ? WatchTypes.FirstInScene(scene, it.type!)
-                    : FindObject(scene, it)?.GetComponent(it.type!);
+                if (!it.Fresh(scene))
+                {
+                    it.foundComponent = it.objectName == null
+                        ? WatchTypes.FirstInScene(scene, it.type!)
+                        : FindObject(scene, it)?.GetComponent(it.type!);
+                    it.Found(scene);
+                }
+                var c = it.foundComponent;
                 if (c == null) { w.WriteNullValue(); return; }
                 object? value;
                 try { value = it.field != null ? it.field.GetValue(c) : it.property!.GetValue(c); }
@@ -186,7 +205,12 @@ public sealed class Watch
             }
         }
 
-        var o = FindObject(scene, it);
+        if (!it.Fresh(scene))
+        {
+            it.foundObject = FindObject(scene, it);
+            it.Found(scene);
+        }
+        var o = it.foundObject;
         if (o == null) { w.WriteNullValue(); return; }
         switch (it.kind)
         {

@@ -34,7 +34,6 @@ public abstract class Component : EngineObject
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            if (owner != null) owner.scene.layoutVersion++;
             if (owner != null && !IsDestroyed) { scene.QueueStartIfReady(this); OnEnabledChanged(); }
         }
     }

@@ -23,10 +23,13 @@ public sealed class Scene
     int batchDepth;
     bool needsCompaction;
     /// <summary>
-    /// Changes whenever something the interface's layout is made of may have changed: an object
-    /// switched on or off, re-parented, rescaled, given or losing components, a component switched.
+    /// Changes whenever the scene's make-up may have changed: an object created, renamed, switched
+    /// on or off, re-parented, given or losing components, or destroyed. The interface's layout and
+    /// the watched values keep what they found until it does.
     /// </summary>
-    internal int layoutVersion;
+    internal int structureVersion;
+    /// <summary>How many of those changes were kept copies coming back, which the interface's layout does not depend on.</summary>
+    internal int outsideLayoutChanges;
     /// <summary>How many entries of each list were destroyed since the last compaction (never fewer than there are).</summary>
     int deadObjects, deadComponents, deadUpdaters, deadLateUpdaters;
     bool unloading;
@@ -72,6 +75,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name);
         objects.Add(o);
+        structureVersion++;
         if (parent != null) o.transform.SetParent(parent, false);
         return o;
     }
@@ -96,7 +100,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        layoutVersion++;
+        structureVersion++;
         Track(c);
         if (batchDepth > 0) { batchAwake.Add(c); return; }
         if (c.sceneObject.activeInHierarchy) { RunAwake(c); QueueStartIfReady(c); }
@@ -211,10 +215,9 @@ public sealed class Scene
             var c = comps[i];
             c.ResetForReuse(p.components[i]);
             c.OnAttached();
-            // Registered as a fresh copy is, but a kept copy is a root without children and holds no
-            // canvas: it is no part of the interface's layout, so the last layout still stands.
-            Track(c);
-            batchAwake.Add(c);
+            Register(c);
+            // A kept copy is a root without children and holds no canvas: no part of the interface.
+            outsideLayoutChanges++;
         }
         return o;
     }
@@ -312,7 +315,7 @@ public sealed class Scene
     /// <summary>End of frame: removes what was marked during the frame.</summary>
     internal void FlushDestroyed()
     {
-        if (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0) layoutVersion++;
+        if (componentDestroyQueue.Count > 0 || destroyQueue.Count > 0) structureVersion++;
         for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++) DestroyObjectNow(destroyQueue[i]);

@@ -20,7 +20,17 @@ public sealed class SceneObject : EngineObject
         transform = new Transform(this);
     }
 
-    public string name { get; set; }
+    public string name
+    {
+        get => nameText;
+        set
+        {
+            if (value == nameText) return;
+            nameText = value;
+            scene.structureVersion++;
+        }
+    }
+    string nameText = "";
     /// <summary>Compared by exact, case-sensitive equality.</summary>
     public string tag { get; set; } = "Untagged";
     /// <summary>Collision layer 0..31; the scene's layer matrix says which layers touch.</summary>
@@ -56,7 +66,7 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value || IsDestroyed) return;
-        scene.layoutVersion++;
+        scene.structureVersion++;
         var subtree = scene.host.scratchObjects.Rent();
         CollectSubtree(transform, subtree);
         var before = scene.host.scratchBools.Rent();

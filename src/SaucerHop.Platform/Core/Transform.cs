@@ -47,9 +47,7 @@ public sealed class Transform
         {
             bool same = value == localScl;
             localScl = value;
-            if (same) return;
-            sceneObject.scene.layoutVersion++;
-            NotifyMoved();
+            if (!same) NotifyMoved();
         }
     }
 
@@ -128,7 +126,7 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{sceneObject.name}' under its own descendant");
         var wp = position; var wr = rotation; var ws = lossyScale;
-        sceneObject.scene.layoutVersion++;
+        sceneObject.scene.structureVersion++;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -165,7 +163,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        sceneObject.scene.layoutVersion++;
+        sceneObject.scene.structureVersion++;
         parent?.children.Remove(this);
         parent = null;
     }

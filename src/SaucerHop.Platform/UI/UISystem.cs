@@ -32,8 +32,8 @@ internal sealed class UISystem : SceneSystem
     Button? hovered;
     internal readonly UIFocus focus = new();
 
-    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); scene.layoutVersion++; }
-    internal void Remove(Canvas c) { canvases.Remove(c); scene.layoutVersion++; }
+    internal void Add(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); scene.structureVersion++; }
+    internal void Remove(Canvas c) { canvases.Remove(c); scene.structureVersion++; }
     internal void Add(Button b) { if (!buttons.Contains(b)) buttons.Add(b); }
     internal void Remove(Button b) => buttons.Remove(b);
 
@@ -44,20 +44,23 @@ internal sealed class UISystem : SceneSystem
         focus.Clear();
     }
 
-    // What the last layout was made from, beyond the scene's layout version: the screen, each
-    // canvas's settings and each rectangle's fields (plain fields that game code sets at will).
+    // What the last layout was made from, beyond the scene's make-up: the screen, each canvas's
+    // switch and settings, each rectangle's fields (plain fields that game code sets at will) and
+    // its object's scale (the only part of a placement the layout reads).
     bool laidOut;
-    int laidOutVersion, laidOutWidth, laidOutHeight;
+    int laidOutVersion, laidOutOutside, laidOutWidth, laidOutHeight;
     readonly List<(int sortingOrder, Vector2 reference)> laidOutCanvases = new();
     readonly List<RectFields> laidOutRects = new();
+    readonly List<bool> laidOutSwitches = new();
 
-    readonly record struct RectFields(UIRect rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    readonly record struct RectFields(UIRect rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta, Vector3 scale)
     {
-        public RectFields(UIRect r) : this(r, r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta) { }
+        public RectFields(UIRect r) : this(r, r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta, r.transform.localScale) { }
 
         public bool Unchanged() =>
             rect.anchoredPosition == anchoredPosition && rect.sizeDelta == sizeDelta
-            && rect.anchorMin == anchorMin && rect.anchorMax == anchorMax && rect.pivot == pivot;
+            && rect.anchorMin == anchorMin && rect.anchorMax == anchorMax && rect.pivot == pivot
+            && rect.transform.localScale == scale;
     }
 
     /// <summary>
@@ -70,9 +73,12 @@ internal sealed class UISystem : SceneSystem
         if (laidOut && StillLaidOut(screen)) return;
         LayOut(screen);
         laidOut = true;
-        laidOutVersion = scene.layoutVersion;
+        laidOutVersion = scene.structureVersion;
+        laidOutOutside = scene.outsideLayoutChanges;
         laidOutWidth = screen.width;
         laidOutHeight = screen.height;
+        laidOutSwitches.Clear();
+        for (int i = 0; i < canvases.Count; i++) laidOutSwitches.Add(canvases[i].enabled);
         laidOutCanvases.Clear();
         for (int i = 0; i < sortedCanvases.Count; i++) laidOutCanvases.Add((sortedCanvases[i].sortingOrder, sortedCanvases[i].referenceResolution));
         laidOutRects.Clear();
@@ -82,7 +88,11 @@ internal sealed class UISystem : SceneSystem
 
     internal bool StillLaidOut(Screen screen)
     {
-        if (laidOutVersion != scene.layoutVersion || laidOutWidth != screen.width || laidOutHeight != screen.height) return false;
+        // Changes of the scene's make-up that were all outside the interface (kept copies coming back) leave it standing.
+        if (scene.structureVersion - laidOutVersion != scene.outsideLayoutChanges - laidOutOutside
+            || laidOutWidth != screen.width || laidOutHeight != screen.height) return false;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].enabled != laidOutSwitches[i]) return false;
         var canvasesThen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(laidOutCanvases);
         for (int i = 0; i < canvasesThen.Length; i++)
         {

@@ -122,6 +122,43 @@ public class WatchTests
             Line("time, Gauge.target ,Nave.active", t.host));
     }
 
+    [Theory]
+    // a change to the scene between two lines of one watch => the second line's values
+    [InlineData("nothing", "\"Pausa/Texto.text\":\"on\",\"Gauge.deaths\":3,\"Ship.active\":true")]
+    [InlineData("switch the shown pause off", "\"Pausa/Texto.text\":\"off\",\"Gauge.deaths\":3,\"Ship.active\":true")]
+    [InlineData("switch the hidden pause on", "\"Pausa/Texto.text\":\"off\",\"Gauge.deaths\":3,\"Ship.active\":true")]
+    [InlineData("rename the ship", "\"Pausa/Texto.text\":\"on\",\"Gauge.deaths\":3,\"Ship.active\":null")]
+    [InlineData("new ship", "\"Pausa/Texto.text\":\"on\",\"Gauge.deaths\":3,\"Ship.active\":true")]
+    [InlineData("destroy the gauge", "\"Pausa/Texto.text\":\"on\",\"Gauge.deaths\":5,\"Ship.active\":true")]
+    [InlineData("destroy the ship", "\"Pausa/Texto.text\":\"on\",\"Gauge.deaths\":3,\"Ship.active\":null")]
+    [InlineData("re-parent the text", "\"Pausa/Texto.text\":\"off\",\"Gauge.deaths\":3,\"Ship.active\":true")]
+    public void A_watch_kept_from_line_to_line_follows_every_change_of_the_scene(string change, string values)
+    {
+        using var t = Scene();
+        var watch = Watch.Parse("Pausa/Texto.text,Gauge.deaths,Ship.active", Types);
+        string Now()
+        {
+            var sw = new StringWriter();
+            var lines = new JsonLines(sw);
+            lines.Begin(0); watch.WriteValues(lines.writer, t.host); lines.End();
+            return sw.ToString().Trim();
+        }
+        Now();
+        var s = t.scene;
+        var pauses = s.Objects.Where(o => o.name == "Pausa").ToArray();
+        switch (change)
+        {
+            case "switch the shown pause off": pauses[1].SetActive(false); break;
+            case "switch the hidden pause on": pauses[0].SetActive(true); break;
+            case "rename the ship": s.Find("Ship")!.name = "Nave 2"; break;
+            case "new ship": s.Find("Ship")!.name = "Old"; s.CreateObject("Ship"); break;
+            case "destroy the gauge": s.Destroy(s.Find("Nave")!.GetComponent<Gauge>()); t.host.Step(); break;
+            case "destroy the ship": s.Destroy(s.Find("Ship")); t.host.Step(); break;
+            case "re-parent the text": pauses[1].transform.GetChild(0).SetParent(s.Find("HUD")!.transform); break;
+        }
+        Assert.Equal("{\"frame\":0," + values + "}", Now().Replace($"\"frame\":{t.host.time.frameCount},", "\"frame\":0,"));
+    }
+
     [Fact]
     public void A_type_field_follows_the_scene_that_is_loaded_now()
     {

@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using static SaucerHop.Platform.Tests.Physics.PhysicsScene;
 
@@ -121,10 +122,7 @@ public class ColliderTests
         t.Frames(120);
         var physics = t.scene.GetSystem<PhysicsWorld>();
         physics.FixedStep(Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) physics.FixedStep(Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 60; i++) physics.FixedStep(Step); }));
         Assert.Equal(0.5f, Y(crate), 0.05f);
     }
 }

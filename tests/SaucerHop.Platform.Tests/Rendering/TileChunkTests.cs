@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 
 namespace SaucerHop.Platform.Tests.Rendering;
@@ -55,9 +56,7 @@ public sealed class TileChunkTests : IDisposable
         // A chunk's quad covers its 16 cells: 16 units of 64 pixels.
         Assert.Equal(new Vector2(1024, 1024), list.commands[4].size);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RenderCollector.Build(host, list);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => RenderCollector.Build(host, list)));
     }
 
     static (byte r, byte g, byte b, byte a) Pixel(byte[] rgba, TileChunk chunk, int x, int y)

@@ -140,4 +140,37 @@ public sealed class AdsServiceTests
         Assert.Equal(["The ad could not be shown full screen.", "The ad was destroyed."], failures);
         Assert.Null(((ScriptedAds)host.ads).showing);
     }
+
+    [Fact]
+    public void Showing_and_closing_a_loaded_ad_allocate_nothing_once_the_answers_are_kept()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var ads = (ScriptedAds)host.ads;
+        var simulation = host.Shared<AdsSimulation>();
+        int opened = 0, closed = 0;
+        IInterstitialAd? Load()
+        {
+            IInterstitialAd? got = null;
+            host.ads.LoadInterstitialAd("unit", new AdRequest(), (ad, _) => got = ad);
+            Frames(host, ScriptedAds.LoadDelay);
+            got!.OnAdFullScreenContentOpened += () => opened++;
+            got.OnAdFullScreenContentClosed += () => closed++;
+            return got;
+        }
+        void Cycle(IInterstitialAd ad)
+        {
+            ad.Show();
+            Frames(host, 0.05f);
+            simulation.RequestClose();
+            Frames(host, 0.05f);
+        }
+        Cycle(Load()!);
+        var next = Load()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(next);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2, 2), (opened, closed));
+        Assert.Null(ads.showing);
+    }
 }

@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using SaucerHop.Platform.Tests.Rendering;
 using static SaucerHop.Platform.Tests.UI.UIBuild;
@@ -185,9 +186,7 @@ public sealed class FocusTests : IDisposable
         t.Key(KeyCode.Tab);
         var list = new DrawList();
         for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 30; i++) { t.Frames(1); RenderCollector.Build(t.host, list); } }));
         Assert.Equal("A", Focused);
     }
 

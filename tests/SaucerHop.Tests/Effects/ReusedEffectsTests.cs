@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Hazards;
@@ -60,13 +61,14 @@ public sealed class ReusedEffectsTests
             room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
             room.StepSeconds(0.5f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
-            room.StepSeconds(0.5f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+                room.StepSeconds(0.5f);
+            }
+        }));
 
         // A copy with a delayed removal still to come is not kept: the removal must not reach a later copy.
         var gone = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
@@ -82,6 +84,22 @@ public sealed class ReusedEffectsTests
         room.StepSeconds(1.5f);
         Assert.False(a);
         Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_kept_copy_coming_back_leaves_the_interface_laid_out_and_later_changes_still_count()
+    {
+        // Every hop and crash brings a kept sound back: that alone must not lay the whole interface out again.
+        using var room = new HazardRoom((s, _) => s.CreateObject("HUD").AddComponent<Canvas>());
+        var hop = room.Template("fx/Hop");
+        var first = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        room.StepSeconds(0.5f);
+        var ui = room.scene.FindSystem<UISystem>()!;
+        ui.Layout(room.host.screen);
+        Assert.Same(first, room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity));
+        Assert.True(ui.StillLaidOut(room.host.screen));
+        room.scene.CreateObject("Nuevo");
+        Assert.False(ui.StillLaidOut(room.host.screen));
     }
 
     /// <summary>A room with a wall of ground at x = 4 for missiles fired from the origin to explode on.</summary>
@@ -139,13 +157,14 @@ public sealed class ReusedEffectsTests
             Fire(reused, missile);
             reused.StepSeconds(1f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Fire(reused, missile);
-            reused.StepSeconds(1f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                Fire(reused, missile);
+                reused.StepSeconds(1f);
+            }
+        }));
         Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
     }
 }

@@ -1,0 +1,22 @@
+namespace SaucerHop.Testing;
+
+/// <summary>
+/// Bytes a steady round of work allocates on this thread. The round is measured up to three times
+/// and the least is kept: an allocation on the path itself shows in every round, while a one-off of
+/// the runtime (a method compiled again at a higher tier while the machine is busy with other tests)
+/// shows in one round only. Use it where running the round again leaves the test's other checks true.
+/// </summary>
+static class Allocations
+{
+    public static long Least(Action round, int tries = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < tries && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            round();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}
