@@ -374,7 +374,9 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     {
         path = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // A folder that cannot be made (a file in the way, a read-only place) is a file that cannot be written.
+        try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
