@@ -25,6 +25,13 @@ static class FrameProfile
             calls[i] += n;
         }
 
+        public void AddTo(Sections other)
+        {
+            for (int i = 0; i < names.Count; i++) other.Add(names[i], ticks[i], (int)calls[i]);
+        }
+
+        public void Clear() { names.Clear(); ticks.Clear(); calls.Clear(); }
+
         public void Print(string title, int frames)
         {
             Console.WriteLine($"  {title}:");
@@ -60,6 +67,8 @@ static class FrameProfile
             });
             SaucerHop.Program.Configure(host);
             var input = InputScript.Parse(File.ReadAllText(play), play, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
+            var ears = new GamePlay.Listening(host.audio);
+            host.UseAudioDevice(ears);
             host.scenes.LoadNow(level);
             var passes = new Sections();
             var physics = new Sections();
@@ -67,16 +76,28 @@ static class FrameProfile
             var lates = new Sections();
             var frameTicks = new List<long>();
             int changedFrames = 0;
+            // The crash frames' own sections, apart: where a crash frame spends more than others.
+            var one = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
+            var crash = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
+            int crashes = 0;
             for (int f = 0; f < frames; f++)
             {
                 if (!measure) { host.Step(input); continue; }
+                ears.Clear();
                 var before = host.scene;
                 int version = before.structureVersion;
                 long start = Stopwatch.GetTimestamp();
                 frame = f;
-                Frame(host, input, passes, physics, updates, lates);
+                Frame(host, input, one[0], one[1], one[2], one[3]);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
                 if (host.scene == before && before.structureVersion != version) changedFrames++;
+                if (ears.crash) crashes++;
+                for (int k = 0; k < 4; k++)
+                {
+                    one[k].AddTo(new[] { passes, physics, updates, lates }[k]);
+                    if (ears.crash) one[k].AddTo(crash[k]);
+                    one[k].Clear();
+                }
             }
             if (!measure) return;
             frameTicks.Sort();
@@ -87,6 +108,14 @@ static class FrameProfile
             physics.Print("physics step", frames);
             updates.Print("frame hooks by type", frames);
             lates.Print("late frame hooks by type", frames);
+            if (crashes > 0)
+            {
+                Console.WriteLine($"  the {crashes} crash frames alone (per crash frame):");
+                crash[0].Print("passes", crashes);
+                crash[1].Print("physics step", crashes);
+                crash[2].Print("frame hooks by type", crashes);
+                crash[3].Print("late frame hooks by type", crashes);
+            }
             Console.WriteLine("  colliders whose placement changed, steps: " + string.Join(", ", dirty.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value}")));
             dirty.Clear();
             Pieces(host, input);

@@ -96,7 +96,7 @@ static class GamePlay
     enum Kind { Load, Crash, Goal, Checkpoint, Pickup, Hop, Plain }
 
     /// <summary>Counts the sounds started in the frame: they say what happened in it.</summary>
-    sealed class Listening(IAudioDevice inner) : IAudioDevice
+    internal sealed class Listening(IAudioDevice inner) : IAudioDevice
     {
         public bool crash, goal, checkpoint, pickup, hop;
         public bool audible => inner.audible;

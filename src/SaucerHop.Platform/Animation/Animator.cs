@@ -31,6 +31,22 @@ public sealed class Animator : Component
     {
         public Transform?[] targets = null!;
         public byte[] status = null!;
+        /// <summary>The scene's path version when each found target was looked up, and that scene.</summary>
+        public int[] foundAt = null!;
+        public Scene? scene;
+
+        /// <summary>
+        /// At a play, the targets are looked up again: missing ones always (a child may have come since),
+        /// found ones only when an object was renamed or re-parented since (the path may lead elsewhere);
+        /// a found target destroyed since is looked up again when sampled.
+        /// </summary>
+        public void Forget(Scene now)
+        {
+            bool moved = scene != now;
+            scene = now;
+            for (int i = 0; i < status.Length; i++)
+                if (status[i] == 2 || moved || foundAt[i] != now.pathVersion) status[i] = 0;
+        }
     }
 
     /// <summary>The state playing now (or held on its last frame), or null.</summary>
@@ -61,7 +77,7 @@ public sealed class Animator : Component
         }
         defaultChecked = true;
         Begin(s, 0f);
-        if (bindings.TryGetValue(s, out var b)) Array.Clear(b.status);
+        if (bindings.TryGetValue(s, out var b)) b.Forget(scene);
     }
 
     void Begin(AnimationState s, float time)
@@ -174,7 +190,7 @@ public sealed class Animator : Component
         {
             if (!bindings.TryGetValue(s, out b))
             {
-                b = new Binding { targets = new Transform?[tracks.Length], status = new byte[tracks.Length] };
+                b = new Binding { targets = new Transform?[tracks.Length], status = new byte[tracks.Length], foundAt = new int[tracks.Length], scene = scene };
                 bindings[s] = b;
             }
             lastBound = s;
@@ -196,6 +212,7 @@ public sealed class Animator : Component
                     continue;
                 }
                 b.status[i] = 1;
+                b.foundAt[i] = scene.pathVersion;
             }
             if (!Apply(track, target, t))
             {

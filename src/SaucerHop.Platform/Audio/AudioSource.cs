@@ -99,7 +99,8 @@ public sealed class AudioSource : Component
 
     internal override void OnAttached()
     {
-        system = scene.GetSystem<AudioSystem>();
+        // A kept copy comes back with its scene's system (its pristine fields hold it): no look-up.
+        if (system == null || system.scene != scene) system = scene.GetSystem<AudioSystem>();
         system.Add(this);
     }
 

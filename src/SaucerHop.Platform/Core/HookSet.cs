@@ -10,6 +10,8 @@ internal sealed class HookSet
 
     public bool Awake, Start, Update, LateUpdate, CollisionEnter, TriggerEnter, TriggerStay, TriggerExit, Destroy;
     public bool AnyContact => CollisionEnter || TriggerEnter || TriggerStay || TriggerExit;
+    /// <summary>The type's compiled field copy for reuse (see <see cref="Reuse"/>), found once and kept here, where a component reaches it without a look-up.</summary>
+    internal Action<Component, Component>? copier;
 
     public static HookSet For(Type t) => cache.GetOrAdd(t, Build);
 

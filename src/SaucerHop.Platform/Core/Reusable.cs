@@ -50,7 +50,7 @@ internal static class Reuse
     public static bool Allowed(Type t) => Copier(t) != null;
 
     /// <summary>Sets every writable field of <paramref name="to"/> (its own and its base classes') to those of <paramref name="from"/>.</summary>
-    public static void CopyFields(Component from, Component to) => Copier(to.GetType())!(from, to);
+    public static void CopyFields(Component from, Component to) => (to.hooks.copier ??= Copier(to.GetType())!)(from, to);
 
     static Action<Component, Component>? Copier(Type t) => copiers.GetOrAdd(t, Build);
 

@@ -28,6 +28,10 @@ public sealed class Scene
     /// the watched values keep what they found until it does.
     /// </summary>
     internal int structureVersion;
+    /// <summary>Changes when an object is renamed or re-parented: what a path of names leads to may have changed.</summary>
+    internal int pathVersion;
+    /// <summary>How many of those changes were kept copies coming back, which the interface's layout does not depend on.</summary>
+    internal int outsideLayoutChanges;
     /// <summary>How many entries of each list were destroyed since the last compaction (never fewer than there are).</summary>
     int deadObjects, deadComponents, deadUpdaters, deadLateUpdaters;
     bool unloading;
@@ -214,6 +218,8 @@ public sealed class Scene
             c.ResetForReuse(p.components[i]);
             c.OnAttached();
             Register(c);
+            // A kept copy is a root without children and holds no canvas: no part of the interface.
+            outsideLayoutChanges++;
         }
         return o;
     }

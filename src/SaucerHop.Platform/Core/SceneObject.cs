@@ -28,6 +28,7 @@ public sealed class SceneObject : EngineObject
             if (value == nameText) return;
             nameText = value;
             scene.structureVersion++;
+            scene.pathVersion++;
         }
     }
     string nameText = "";

@@ -127,6 +127,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"cannot parent '{sceneObject.name}' under its own descendant");
         var wp = position; var wr = rotation; var ws = lossyScale;
         sceneObject.scene.structureVersion++;
+        sceneObject.scene.pathVersion++;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);

@@ -37,8 +37,8 @@ public sealed class ParticleSystem : Component
     public Color endColor = Color.white.WithAlpha(0f);
     public int sortingOrder = 10;
 
-    float StartSpeed() =>
-        speedVariance <= 0f ? speed : speed * (1f - MathF.Min(speedVariance, 1f) * host.random.value);
+    float StartSpeed(Rng rng) =>
+        speedVariance <= 0f ? speed : speed * (1f - MathF.Min(speedVariance, 1f) * rng.value);
 
     internal struct Particle
     {
@@ -92,7 +92,15 @@ public sealed class ParticleSystem : Component
         if (kept.Length > pool.Length) pool = kept;
     }
 
-    internal override void OnAttached() => scene.GetSystem<RenderSystem>().Add(this);
+    /// <summary>The scene's render system, kept so that a kept copy coming back finds it without a look-up.</summary>
+    RenderSystem? renders;
+
+    internal override void OnAttached()
+    {
+        if (renders == null || renders.scene != scene) renders = scene.GetSystem<RenderSystem>();
+        renders.Add(this);
+    }
+
     internal override void OnDetached() => scene.FindSystem<RenderSystem>()?.Remove(this);
 
     /// <summary>Room for the burst plus what the rate emits over one lifetime, grown only when the settings grow.</summary>
@@ -166,7 +174,7 @@ public sealed class ParticleSystem : Component
             float a = half > 0f ? rng.Range(-half, half) : 0f;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             var dir = new Vector2(up.X * c - up.Y * s, up.X * s + up.Y * c);
-            pool[count++] = new Particle { position = new Vector2(p3.X, p3.Y), velocity = dir * StartSpeed(), age = 0f };
+            pool[count++] = new Particle { position = new Vector2(p3.X, p3.Y), velocity = dir * StartSpeed(rng), age = 0f };
         }
     }
 

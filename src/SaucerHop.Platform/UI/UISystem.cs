@@ -48,7 +48,7 @@ internal sealed class UISystem : SceneSystem
     // switch and settings, each rectangle's fields (plain fields that game code sets at will) and
     // its object's scale (the only part of a placement the layout reads).
     bool laidOut;
-    int laidOutVersion, laidOutWidth, laidOutHeight;
+    int laidOutVersion, laidOutOutside, laidOutWidth, laidOutHeight;
     readonly List<(int sortingOrder, Vector2 reference)> laidOutCanvases = new();
     readonly List<RectFields> laidOutRects = new();
     readonly List<bool> laidOutSwitches = new();
@@ -74,6 +74,7 @@ internal sealed class UISystem : SceneSystem
         LayOut(screen);
         laidOut = true;
         laidOutVersion = scene.structureVersion;
+        laidOutOutside = scene.outsideLayoutChanges;
         laidOutWidth = screen.width;
         laidOutHeight = screen.height;
         laidOutSwitches.Clear();
@@ -87,7 +88,9 @@ internal sealed class UISystem : SceneSystem
 
     internal bool StillLaidOut(Screen screen)
     {
-        if (laidOutVersion != scene.structureVersion || laidOutWidth != screen.width || laidOutHeight != screen.height) return false;
+        // Changes of the scene's make-up that were all outside the interface (kept copies coming back) leave it standing.
+        if (scene.structureVersion - laidOutVersion != scene.outsideLayoutChanges - laidOutOutside
+            || laidOutWidth != screen.width || laidOutHeight != screen.height) return false;
         for (int i = 0; i < canvases.Count; i++)
             if (canvases[i].enabled != laidOutSwitches[i]) return false;
         var canvasesThen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(laidOutCanvases);

@@ -157,8 +157,9 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>The player closed the window.</summary>
-    public bool closeRequested => Raylib.WindowShouldClose();
+    /// <summary>The player closed the window (raylib tells it at one poll only, so <see cref="Poll"/> keeps it).</summary>
+    public bool closeRequested => closeAsked || Raylib.WindowShouldClose();
+    bool closeAsked;
 
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
@@ -374,7 +375,9 @@ public sealed partial class RaylibBackend : IDisposable, IWindowControl, ITileCh
     {
         path = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // A folder that cannot be made (a file in the way, a read-only place) is a file that cannot be written.
+        try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {

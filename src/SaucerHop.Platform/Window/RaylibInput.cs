@@ -88,6 +88,8 @@ public sealed partial class RaylibBackend : IInputSource
     /// <summary>Reads raylib's input after one of its polls; also handles F11 and Alt+Enter (full screen).</summary>
     public void Poll()
     {
+        // Raylib forgets a close request at its next poll, and the window polls every millisecond between frames.
+        closeAsked |= Raylib.WindowShouldClose();
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (code, key) = KeyMap[i];

@@ -73,7 +73,7 @@ public partial class Nave
             if (objetosADesactivar[i] != null) objetosADesactivar[i].SetActive(false);
 
         if (metaFalso != null)
-            metaFalso.GetComponent<Animator>()!.Play(Names.States.MetaIdle);
+            MetaFalsoAnimator().Play(Names.States.MetaIdle);
 
         if (bloquesGrieta.Count > 0)
             ActivarGrietas();
@@ -85,6 +85,14 @@ public partial class Nave
         yield return RespawnPause;
         inputActivo = true;
     }
+
+    /// <summary>The fake goal's animator, looked up the first time it is needed (a crash must not search for it).</summary>
+    Animator MetaFalsoAnimator()
+    {
+        if (animatorMetaFalso == null || animatorMetaFalso.sceneObject != metaFalso) animatorMetaFalso = metaFalso!.GetComponent<Animator>();
+        return animatorMetaFalso!;
+    }
+    Animator? animatorMetaFalso;
 
     /// <summary>Switches the cracked and secret blocks found at set-up back on.</summary>
     public void ActivarGrietas()

@@ -33,7 +33,7 @@ public partial class Nave
                 break;
             case Names.Tags.Boss:
                 if (metaFalso != null)
-                    metaFalso.GetComponent<Animator>()!.Play(Names.States.MetaActivado);
+                    MetaFalsoAnimator().Play(Names.States.MetaActivado);
                 switch (ProgramState.Of(host).nivelActual)
                 {
                     case 1f: animatorBoss!.Play(Names.States.Nivel1); break;

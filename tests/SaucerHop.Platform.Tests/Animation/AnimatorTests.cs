@@ -294,6 +294,37 @@ public class AnimatorTests
         Assert.Equal("Move", a.currentState);
     }
 
+    [Theory]
+    // a change to the animated children between two plays => which "Arm" the second play moves
+    [InlineData("nothing", "first")]
+    [InlineData("renamed", "new")]
+    [InlineData("re-parented", "new")]
+    [InlineData("destroyed", "new")]
+    public void Each_play_animates_the_child_its_path_leads_to_then(string change, string moved)
+    {
+        using var t = Host();
+        var r = Build(t);
+        r.animator.Play("Move");
+        t.Frames(2);
+        SceneObject? other = null;
+        switch (change)
+        {
+            case "renamed": r.arm.name = "Old"; other = t.scene.CreateObject("Arm", r.body.transform); break;
+            case "re-parented": r.arm.transform.SetParent(r.root.transform, false); other = t.scene.CreateObject("Arm", r.body.transform); break;
+            case "destroyed":
+                t.scene.Destroy(r.arm);
+                t.Frames(1); // sampled while the child is missing
+                other = t.scene.CreateObject("Arm", r.body.transform);
+                break;
+        }
+        var armBefore = r.arm.transform.localPosition;
+        r.animator.Play("Move");
+        t.Frames(4); // 0.5 s into the state
+        var expected = moved == "first" ? r.arm : other!;
+        Near(4f, expected.transform.localPosition.X);
+        if (moved == "new" && change != "destroyed") Assert.Equal(armBefore, r.arm.transform.localPosition);
+    }
+
     [Fact]
     public void A_missing_child_warns_once_and_the_other_tracks_still_play()
     {

@@ -43,6 +43,19 @@ public sealed class RaylibBackendTests : IDisposable
         return new Screenshot(path);
     }
 
+    [Theory]
+    [InlineData("{dir}/a-file/frame.png")]
+    [InlineData("/proc/no-such-folder/frame.png")]
+    public void AScreenshotWhoseFolderCannotBeMadeIsNotWritten(string where)
+    {
+        Display.Require();
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        using var backend = RaylibBackend.Open(320, 180, 320, 180, fullscreen: false, out var error);
+        Assert.True(backend != null, error);
+        backend.Draw(new DrawList());
+        Assert.False(backend.SaveScreenshot(where.Replace("{dir}", dir)));
+    }
+
     // Sprite placement: centre x, flips, clockwise degrees, tint; then the colours of its
     // top-left, top-right, bottom-left and bottom-right quadrants on screen.
     static readonly (float x, bool flipX, bool flipY, float rot, Color tint, (int, int, int)[] quadrants)[] Placements =

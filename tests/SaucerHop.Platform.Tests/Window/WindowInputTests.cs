@@ -49,6 +49,48 @@ public sealed unsafe class WindowInputTests
 
         public void Button(bool down) { fakeButton(display, 1, down ? 1 : 0, 0); flush(display); }
 
+        /// <summary>Asks the top-level window of that title to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+        public void CloseWindow(string title)
+        {
+            var x11 = NativeLibrary.Load("libX11.so.6");
+            var rootOf = (delegate* unmanaged<IntPtr, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
+            var queryTree = (delegate* unmanaged<IntPtr, nuint, nuint*, nuint*, nuint**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
+            var fetchName = (delegate* unmanaged<IntPtr, nuint, byte**, int>)NativeLibrary.GetExport(x11, "XFetchName");
+            var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
+            var atom = (delegate* unmanaged<IntPtr, byte*, int, nuint>)NativeLibrary.GetExport(x11, "XInternAtom");
+            var send = (delegate* unmanaged<IntPtr, nuint, int, nint, void*, int>)NativeLibrary.GetExport(x11, "XSendEvent");
+
+            nuint root, parent, window = 0;
+            nuint* children;
+            uint count;
+            queryTree(display, rootOf(display), &root, &parent, &children, &count);
+            for (uint i = 0; i < count && window == 0; i++)
+            {
+                byte* name = null;
+                if (fetchName(display, children[i], &name) != 0 && name != null)
+                {
+                    if (Marshal.PtrToStringUTF8((IntPtr)name) == title) window = children[i];
+                    free(name);
+                }
+            }
+            if (children != null) free(children);
+            Assert.True(window != 0, $"no window titled {title}");
+
+            // An XClientMessageEvent in the 192 bytes of an XEvent: type, window, message type, format 32, data.
+            var e = stackalloc long[24];
+            for (int i = 0; i < 24; i++) e[i] = 0;
+            *(int*)e = 33; // ClientMessage
+            e[4] = (long)window;
+            fixed (byte* protocols = "WM_PROTOCOLS\0"u8, delete = "WM_DELETE_WINDOW\0"u8)
+            {
+                e[5] = (long)atom(display, protocols, 0);
+                *(int*)(e + 6) = 32;
+                e[7] = (long)atom(display, delete, 0);
+            }
+            send(display, window, 0, 0, e);
+            flush(display);
+        }
+
         public void Dispose() => close(display);
     }
 
@@ -126,6 +168,23 @@ public sealed unsafe class WindowInputTests
         Assert.True(input.mousePressed);
         Assert.True(input.mouseReleased);
         Assert.False(input.mouseHeld);
+    }
+
+    [Fact]
+    public void A_close_from_the_window_manager_between_two_frames_is_still_known_at_the_next_frame()
+    {
+        Display.Require();
+        using var fake = new FakeInput();
+        using var backend = OpenUnderPointer(fake);
+        var title = "close-" + Guid.NewGuid().ToString("N");
+        Raylib.SetWindowTitle(title);
+        Settle(backend);
+
+        fake.CloseWindow(title);
+        // The request reaches one of the polls of the wait between frames; the frame loop looks
+        // after the wait, when raylib itself has forgotten it again.
+        WindowRunner.WaitForNextFrame(backend, Stopwatch.GetTimestamp(), 0.05);
+        Assert.True(backend.closeRequested);
     }
 
     static InputSnapshot ClickWhileWaiting(RaylibBackend backend)

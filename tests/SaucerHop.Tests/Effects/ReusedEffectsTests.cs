@@ -86,6 +86,22 @@ public sealed class ReusedEffectsTests
         Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
     }
 
+    [Fact]
+    public void A_kept_copy_coming_back_leaves_the_interface_laid_out_and_later_changes_still_count()
+    {
+        // Every hop and crash brings a kept sound back: that alone must not lay the whole interface out again.
+        using var room = new HazardRoom((s, _) => s.CreateObject("HUD").AddComponent<Canvas>());
+        var hop = room.Template("fx/Hop");
+        var first = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        room.StepSeconds(0.5f);
+        var ui = room.scene.FindSystem<UISystem>()!;
+        ui.Layout(room.host.screen);
+        Assert.Same(first, room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity));
+        Assert.True(ui.StillLaidOut(room.host.screen));
+        room.scene.CreateObject("Nuevo");
+        Assert.False(ui.StillLaidOut(room.host.screen));
+    }
+
     /// <summary>A room with a wall of ground at x = 4 for missiles fired from the origin to explode on.</summary>
     static HazardRoom WallRoom() => new((s, _) =>
     {
