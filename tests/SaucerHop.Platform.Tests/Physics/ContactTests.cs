@@ -253,7 +253,7 @@ public class ContactTests
         var sparkObject = t.scene.Find("Spark");
         Assert.NotNull(sparkObject);
         Assert.True(sparkObject!.transform.position.Y > 3f);
-        Assert.Equal(30, t.scene.GetSystem<PhysicsWorld>().livePairCount);
+        Assert.Equal(0, t.scene.GetSystem<PhysicsWorld>().livePairCount);
     }
 
     /// <summary>Throws from every contact hook.</summary>
