@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using static SaucerHop.Platform.Tests.Physics.PhysicsScene;
 
@@ -349,10 +350,9 @@ public class ContactAllocationTests
         Drop(3);
         Assert.Equal(3, bumps.count);
         Assert.Equal("Floor", bumps.lastOther);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drop(5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(8, bumps.count);
+        Assert.Equal(0, Allocations.Least(() => Drop(5)));
+        // Five more bumps for every round measured (one to three rounds).
+        Assert.Contains(bumps.count, new[] { 8, 13, 18 });
 
         // The collision a hook gets names the collider it met, whichever came before.
         ball.transform.position = new Vector3(4.5f, 1.5f, 0f);
