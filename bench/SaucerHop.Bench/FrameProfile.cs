@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using SaucerHop.Platform;
 
 namespace SaucerHop.Bench;
@@ -88,6 +89,7 @@ static class FrameProfile
                 var before = host.scene;
                 int version = before.structureVersion;
                 long start = Stopwatch.GetTimestamp();
+                frame = f;
                 Frame(host, input, one[0], one[1], one[2], one[3]);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
                 if (host.scene == before && before.structureVersion != version) changedFrames++;
@@ -132,63 +134,96 @@ static class FrameProfile
     static void Frame(GameHost host, IInputSource input, Sections passes, Sections physics, Sections updates, Sections lates)
     {
         long t = Stopwatch.GetTimestamp();
-        long Lap()
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long Lap(string lastPass)
         {
             long now = Stopwatch.GetTimestamp(), d = now - t;
             t = now;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            if (where && b != bytes && frame > 600 && lastPass != "scan") Console.WriteLine($"    frame {frame}: {b - bytes} B after {lastPass}");
+            bytes = GC.GetAllocatedBytesForCurrentThread();
             return d;
         }
         bool runs = host.BeginStep(input);
-        passes.Add("host bookkeeping", Lap());
+        passes.Add("host bookkeeping", Lap("host bookkeeping"));
         if (!runs) return;
         var s = host.scene;
         while (host.TakeFixedStep())
         {
             s.RunPendingStarts(Scene.StartPass.BeforeContacts);
-            passes.Add("set-up before contacts", Lap());
+            passes.Add("set-up before contacts", Lap("set-up before contacts"));
             foreach (var system in s.Systems)
             {
                 if (system is PhysicsWorld w)
                 {
                     foreach (var c in w.Colliders)
                         if (c.placementDirty) dirty[c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")"] = dirty.GetValueOrDefault(c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")") + 1;
-                    Lap();
-                    w.Prepare(GameTime.FixedStep); physics.Add("sync, moves, gravity", Lap());
-                    w.library.Step(GameTime.FixedStep); physics.Add("library step", Lap());
-                    w.Finish(); physics.Add("write back", Lap());
-                    w.DispatchContacts(); physics.Add("contacts", Lap());
+                    Lap("scan");
+                    w.Prepare(GameTime.FixedStep); physics.Add("sync, moves, gravity", Lap("sync, moves, gravity"));
+                    string sizes = where ? LibrarySizes(w.library) : "";
+                    bytes = GC.GetAllocatedBytesForCurrentThread();
+                    w.library.Step(GameTime.FixedStep);
+                    if (where && GC.GetAllocatedBytesForCurrentThread() != bytes) Console.WriteLine($"    library sizes {sizes} -> {LibrarySizes(w.library)}");
+                    physics.Add("library step", Lap("library step"));
+                    w.Finish(); physics.Add("write back", Lap("write back"));
+                    w.DispatchContacts(); physics.Add("contacts", Lap("contacts"));
                 }
                 else
                 {
                     system.FixedStep(GameTime.FixedStep);
-                    passes.Add("fixed step " + system.GetType().Name, Lap());
+                    passes.Add(Named("fixed step ", system), Lap(Named("fixed step ", system)));
                 }
             }
         }
         s.RunPendingStarts();
-        passes.Add("set-up", Lap());
+        passes.Add("set-up", Lap("set-up"));
         s.BeforeUpdate();
-        passes.Add("before update (systems)", Lap());
+        passes.Add("before update (systems)", Lap("before update (systems)"));
         Hooks(s.Updaters, late: false, updates);
-        passes.Add("frame hooks", Lap());
+        passes.Add("frame hooks", Lap("frame hooks"));
         host.sequences.RunDue();
-        passes.Add("sequences", Lap());
+        passes.Add("sequences", Lap("sequences"));
         s.RunPendingStarts(Scene.StartPass.BeforeLateUpdate);
-        passes.Add("set-up before late", Lap());
+        passes.Add("set-up before late", Lap("set-up before late"));
         Hooks(s.LateUpdaters, late: true, lates);
-        passes.Add("late frame hooks", Lap());
+        passes.Add("late frame hooks", Lap("late frame hooks"));
         foreach (var system in s.Systems)
         {
             system.AfterLateUpdate(host.time.deltaTime);
-            passes.Add("after late " + system.GetType().Name, Lap());
+            passes.Add(Named("after late ", system), Lap(Named("after late ", system)));
         }
         s.FlushDestroyed();
-        passes.Add("destruction", Lap());
+        passes.Add("destruction", Lap("destruction"));
         host.scenes.ApplyPendingLoad();
-        passes.Add("scene load", Lap());
+        passes.Add("scene load", Lap("scene load"));
     }
 
     static readonly List<Component> buffer = new();
+    /// <summary>SAUCERHOP_BENCH_WHERE=1 prints, for each frame after the first 600 of the measured replay, the passes and hooks that allocate.</summary>
+    static readonly bool where = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_WHERE") == "1";
+    static int frame;
+    const BindingFlags Inner = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    static object? Field(object? o, string name) => o?.GetType().GetField(name, Inner)?.GetValue(o);
+    /// <summary>The capacities of the physics library's own buffers, to see which one grows.</summary>
+    static string LibrarySizes(nkast.Aether.Physics2D.Dynamics.World world)
+    {
+        int pool = 0;
+        var head = Field(world.ContactManager, "_contactPoolList");
+        for (var c = Field(head, "<Next>k__BackingField"); c != null && c != head && pool < 10000; c = Field(c, "<Next>k__BackingField")) pool++;
+        var island = world.Island;
+        var solver = Field(island, "_contactSolver");
+        var bp = world.ContactManager.BroadPhase;
+        var tree = Field(bp, "_tree");
+        var bodies = (System.Collections.IList?)Field(world.BodyList, "_list");
+        return $"stack {((Array?)Field(world, "_stack"))?.Length} island {island.BodyCapacity}/{island.ContactCapacity} solver {((Array?)Field(solver, "_velocityConstraints"))?.Length} pool {pool} contacts {world.ContactManager.ContactCount} move {Field(bp, "_moveCapacity")} pairs {Field(bp, "_pairCapacity")} nodes {Field(tree, "_nodeCapacity")} bodies {bodies?.Count}";
+    }
+    static readonly Dictionary<object, string> fixedNames = new(ReferenceEqualityComparer.Instance), lateNames = new(ReferenceEqualityComparer.Instance);
+    static string Named(string pass, object system)
+    {
+        var names = pass == "fixed step " ? fixedNames : lateNames;
+        if (!names.TryGetValue(system, out var name)) names[system] = name = pass + system.GetType().Name;
+        return name;
+    }
     static readonly Dictionary<string, int> dirty = new();
 
     static int Count(Transform t)
@@ -256,7 +291,10 @@ static class FrameProfile
         {
             if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
             long a = Stopwatch.GetTimestamp();
+            long b = GC.GetAllocatedBytesForCurrentThread();
             if (late) c.CallLateUpdate(); else c.CallUpdate();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (where && d != 0 && frame > 600) Console.WriteLine($"    frame {frame}: {d} B in {(late ? "late " : "")}{c.GetType().Name} of {c.sceneObject.name}");
             byType.Add(c.GetType().Name, Stopwatch.GetTimestamp() - a);
         }
     }

@@ -12,12 +12,14 @@ public sealed class Scene
     internal readonly List<Component> components = new();
     readonly List<Component> updaters = new();
     readonly List<Component> lateUpdaters = new();
-    List<Component> pendingStart = new();
-    List<Component> startBuffer = new();
+    List<Component> pendingStart = new(FrameRoom);
+    List<Component> startBuffer = new(FrameRoom);
     readonly List<Component> hookBuffer = new();
-    readonly List<Component> batchAwake = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
+    readonly List<Component> batchAwake = new(FrameRoom);
+    /// <summary>Room for objects and components destroyed, started or woken in one frame, so that a busier frame than any before does not grow the lists.</summary>
+    const int FrameRoom = 32;
+    readonly List<SceneObject> destroyQueue = new(FrameRoom);
+    readonly List<Component> componentDestroyQueue = new(FrameRoom);
     readonly List<SceneSystem> systems = new();
     readonly List<SceneSystem> fixedSystems = new(), beforeUpdateSystems = new(), afterLateSystems = new();
     int batchDepth;
@@ -40,9 +42,9 @@ public sealed class Scene
     /// <summary>Room for kept copies of a template made at once, so that more copies at a time later do not grow it.</summary>
     const int SparesAtFirst = 16;
     /// <summary>Copies destroyed this frame that will be kept.</summary>
-    readonly List<SceneObject> retired = new();
+    readonly List<SceneObject> retired = new(FrameRoom);
     /// <summary>Objects a component was destroyed on since the last compaction.</summary>
-    readonly List<SceneObject> lostComponents = new();
+    readonly List<SceneObject> lostComponents = new(FrameRoom);
 
     internal Scene(GameHost host, string name)
     {

@@ -1,6 +1,8 @@
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace SaucerHop.Platform;
@@ -19,10 +21,44 @@ internal sealed partial class PhysicsWorld
 {
     enum Hook { CollisionEnter, TriggerEnter, TriggerStay, TriggerExit }
 
-    readonly Dictionary<PairKey, ContactPair> pairs = new();
-    readonly List<ContactPair> live = new();
-    readonly List<ContactPair> queued = new();
-    readonly Stack<ContactPair> sparePairs = new();
+    /// <summary>
+    /// Contacts made ready with the world: the pair bookkeeping and the library's own pool of
+    /// contacts start with room for this many at once, so a level's busiest moment later does
+    /// not allocate.
+    /// </summary>
+    internal const int ContactRoom = 64;
+
+    readonly Dictionary<PairKey, ContactPair> pairs = new(ContactRoom);
+    readonly List<ContactPair> live = new(ContactRoom);
+    readonly List<ContactPair> queued = new(ContactRoom);
+    readonly Stack<ContactPair> sparePairs = new(ContactRoom);
+
+    /// <summary>Fills the pair pool and the library's contact pool with <see cref="ContactRoom"/> contacts each.</summary>
+    void ReserveContacts()
+    {
+        for (int i = 0; i < ContactRoom; i++) sparePairs.Push(new ContactPair());
+        // The solver's island is sized for the world's contacts at every step, growing as needed.
+        world.Island.Reset(ContactRoom, ContactRoom, 0, world.ContactManager);
+        // The library keeps the contacts it ends in a pool and makes new ones when that is empty.
+        // A throwaway world with that many touching bodies fills its pool; this world takes it
+        // over. Done elsewhere so that this world's broad phase hands out its proxy ids (which
+        // order its contacts) exactly as it would without the reserve.
+        var pool = typeof(ContactManager).GetField("_contactPoolList", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (pool == null) return;
+        var scratch = new World(new AVector2(0f, 0f));
+        var ground = scratch.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        ground.CreateRectangle(ContactRoom * 4f, 1f, 1f, AVector2.Zero);
+        var touching = new Body[ContactRoom];
+        for (int i = 0; i < ContactRoom; i++)
+        {
+            touching[i] = scratch.CreateBody(new AVector2((i - ContactRoom / 2) * 3f, 0f), 0f, BodyType.Dynamic);
+            touching[i].CreateCircle(0.75f, 1f);
+        }
+        scratch.Step(GameTime.FixedStep);
+        foreach (var b in touching) scratch.Remove(b);
+        scratch.Remove(ground);
+        pool.SetValue(world.ContactManager, pool.GetValue(scratch.ContactManager));
+    }
 
     /// <summary>Collider pairs currently touching or overlapping (for tests and diagnostics).</summary>
     internal int livePairCount => live.Count;

@@ -43,6 +43,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.ContactFilter = LayersTouch;
         world.ContactManager.PreSolve = KeepTriggersFromPushing;
+        ReserveContacts();
     }
 
     internal World library => world;

@@ -226,7 +226,7 @@ public sealed class FileWriter : IDisposable
 
         // Guarded by owner.gate.
         /// <summary>Snapshots neither pending nor being written nor returned, to be filled again.</summary>
-        internal readonly List<Snapshot> spares = new(4);
+        internal readonly List<Snapshot> spares = new(8);
         internal bool writing;
         internal long attempts, flushMark, nextTry;
         internal string? failure, backupFailure;
@@ -267,6 +267,20 @@ public sealed class FileWriter : IDisposable
                 }
             }
             return new T();
+        }
+
+        /// <summary>
+        /// Makes snapshots of a kind ready until this many are kept, so that a write while the
+        /// writer still holds the last ones finds a spare instead of making one.
+        /// </summary>
+        public void Reserve<T>(int count) where T : Snapshot, new()
+        {
+            lock (owner.gate)
+            {
+                int kept = 0;
+                foreach (var s in spares) if (s is T) kept++;
+                for (; kept < count; kept++) spares.Add(new T());
+            }
         }
 
         /// <summary>

@@ -92,6 +92,9 @@ public sealed class ControladorDatosJuego : Component
             rutaDestino = archivoDeGuardado;
             mensajeGuardado = "Datos guardados en: " + archivoDeGuardado;
             destino = host.writer.For(archivoDeGuardado, "No se pudieron guardar los datos en: " + archivoDeGuardado, mensajeGuardado);
+            // A copy being written, one waiting and one being filled at most: a save while the writer
+            // still holds the last ones finds one ready.
+            destino.Reserve<Copia>(3);
         }
         return destino;
     }

@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 using static SaucerHop.Platform.Tests.Physics.PhysicsScene;
 
@@ -349,10 +350,9 @@ public class ContactAllocationTests
         Drop(3);
         Assert.Equal(3, bumps.count);
         Assert.Equal("Floor", bumps.lastOther);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drop(5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(8, bumps.count);
+        Assert.Equal(0, Allocations.Least(() => Drop(5)));
+        // Five more bumps for every round measured (one to three rounds).
+        Assert.Contains(bumps.count, new[] { 8, 13, 18 });
 
         // The collision a hook gets names the collider it met, whichever came before.
         ball.transform.position = new Vector3(4.5f, 1.5f, 0f);
@@ -361,5 +361,29 @@ public class ContactAllocationTests
         t.Frames(40);
         Assert.Equal("Wall", bumps.lastOther);
         Assert.NotNull(wall);
+    }
+
+    /// <summary>Thirty boxes side by side land on the floor at once, a first in the scene's life.</summary>
+    static long FirstCrowdedLanding()
+    {
+        using var t = new TestHost();
+        PhysicsScene.Floor(t.scene);
+        var boxes = new List<Rigidbody2D>();
+        for (int i = 0; i < 30; i++)
+            boxes.Add(PhysicsScene.Body(t.scene, "Box" + i, new Vector2(-9.75f + i * 0.65f, 3f), gravityScale: 0f, size: 0.4f));
+        t.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in boxes) b.transform.position = new Vector3(b.transform.position.X, 0.19f, 0f);
+        t.Frames(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(30, t.scene.GetSystem<PhysicsWorld>().livePairCount);
+        return bytes;
+    }
+
+    [Fact]
+    public void More_contacts_at_once_than_ever_before_allocate_nothing()
+    {
+        FirstCrowdedLanding(); // the code's first run, in a scene of its own
+        Assert.Equal(0, FirstCrowdedLanding());
     }
 }

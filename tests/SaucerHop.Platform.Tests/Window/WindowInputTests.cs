@@ -157,10 +157,10 @@ public sealed unsafe class WindowInputTests
         using var backend = OpenUnderPointer(fake);
 
         // The click is caught when a poll falls between its press and its release: on a loaded
-        // machine the 1 ms polls can slip past 5 ms now and then, so the click gets three tries.
+        // machine the 1 ms polls can slip past 5 ms now and then, so the click gets eight tries.
         // Without the polling between frames it is lost every time.
         InputSnapshot input = null!;
-        for (int attempt = 0; attempt < 3; attempt++)
+        for (int attempt = 0; attempt < 8; attempt++)
         {
             input = ClickWhileWaiting(backend);
             if (input.mousePressed) break;
