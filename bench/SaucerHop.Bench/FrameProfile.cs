@@ -50,7 +50,9 @@ static class FrameProfile
         {
             var play = Path.Combine(GamePlay.PlaysFolder(), level + ".txt");
             Console.WriteLine($"{level}: {frames} frames of {Path.GetFileName(play)}");
-            Replay(root, level, play, frames, measure: false);
+            // Warmed up as the game's bench is, so the crash path runs optimised code.
+            int passes = WarmUp.Run(() => Replay(root, level, play, frames, measure: false));
+            Console.WriteLine($"  warm-up: {passes} passes");
             Replay(root, level, play, frames, measure: true);
         }
     }

@@ -99,10 +99,22 @@ internal sealed class RenderSystem : SceneSystem
         if (particleSet.Add(p)) particles.Add(p);
     }
 
+    // A particle system leaves its lists at once, looked for from their ends: bursts come and go
+    // all the time and are among the newest entries, while compacting the drawables walks every tile.
     internal void Remove(ParticleSystem p)
     {
-        if (drawableSet.Remove(p)) removed = true;
-        if (particleSet.Remove(p)) removed = true;
+        if (drawableSet.Remove(p))
+        {
+            RemoveLast(drawableList, p);
+            if (filed) RemoveLast(loose, p);
+        }
+        if (particleSet.Remove(p)) RemoveLast(particles, p);
+    }
+
+    static void RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     void Compact()

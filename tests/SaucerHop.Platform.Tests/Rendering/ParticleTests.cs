@@ -168,4 +168,27 @@ public class ParticleTests
         t.Frames(1);
         Assert.Empty(t.Draw().commands);
     }
+    [Fact]
+    public void DestroyedSystemsLeaveTheDrawAndTheOthersKeepTheirOrder()
+    {
+        // Three still systems at the same spot (one particle each, colours apart), destroyed one by
+        // one around draws: what is left is drawn once each, oldest first, and simulated no more.
+        using var t = new RenderHost();
+        t.Camera();
+        var colours = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1) };
+        var systems = colours.Select(c => Sparks(t, p => { p.burst = 1; p.speed = 0; p.lifetime = 100; p.startColor = c; p.endColor = c; })).ToArray();
+        float[] Codes() => t.Draw().commands.Select(c => c.color.r + 2 * c.color.g + 4 * c.color.b).ToArray();
+        Assert.Equal(new float[] { 1, 2, 4 }, Codes());
+        t.scene.Destroy(systems[1].sceneObject);
+        t.Frames(1);
+        Assert.Equal(new float[] { 1, 4 }, Codes());
+        var later = Sparks(t, p => { p.burst = 1; p.speed = 0; p.lifetime = 100; p.startColor = colours[1]; p.endColor = colours[1]; });
+        t.scene.Destroy(systems[0].sceneObject);
+        t.Frames(1);
+        Assert.Equal(new float[] { 4, 2 }, Codes());
+        t.scene.Destroy(systems[2].sceneObject);
+        t.scene.Destroy(later.sceneObject);
+        t.Frames(1);
+        Assert.Empty(t.Draw().commands);
+    }
 }
