@@ -75,6 +75,7 @@ public sealed class Animator : Component
                 $"animation controller '{controller.name}' has no state '{stateName}' (played on '{name}')");
             return;
         }
+        if (!defaultChecked) MakeBindings();
         defaultChecked = true;
         Begin(s, 0f);
         if (bindings.TryGetValue(s, out var b)) b.Forget(scene);
@@ -106,6 +107,7 @@ public sealed class Animator : Component
     {
         if (!defaultChecked && controller != null)
         {
+            MakeBindings();
             defaultChecked = true;
             if (state == null && controller.defaultState != null && controller.GetState(controller.defaultState) is { } d) Begin(d, 0f);
         }
@@ -181,6 +183,23 @@ public sealed class Animator : Component
                 $"animation event '{e.method}' of state '{s.name}' ({controller?.name}): no component on '{name}' has a public method '{e.method}'");
     }
 
+    /// <summary>
+    /// A record for the tracks of every state of the controller, made at the animator's first
+    /// play, so that a state's first play later allocates nothing (its targets are still looked
+    /// up when it is sampled).
+    /// </summary>
+    void MakeBindings()
+    {
+        foreach (var s in controller!.States)
+            if (s.trackArray.Length > 0 && !bindings.ContainsKey(s)) bindings[s] = NewBinding(s);
+    }
+
+    Binding NewBinding(AnimationState s)
+    {
+        int n = s.trackArray.Length;
+        return new Binding { targets = new Transform?[n], status = new byte[n], foundAt = new int[n], scene = scene };
+    }
+
     void Sample(AnimationState s, float t)
     {
         var tracks = s.trackArray;
@@ -190,7 +209,7 @@ public sealed class Animator : Component
         {
             if (!bindings.TryGetValue(s, out b))
             {
-                b = new Binding { targets = new Transform?[tracks.Length], status = new byte[tracks.Length], foundAt = new int[tracks.Length], scene = scene };
+                b = NewBinding(s);
                 bindings[s] = b;
             }
             lastBound = s;

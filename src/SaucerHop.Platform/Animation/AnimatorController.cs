@@ -22,6 +22,7 @@ public sealed class AnimatorController
     public IReadOnlyCollection<string> StateNames => states.Keys;
     public bool HasState(string state) => states.ContainsKey(state);
     public AnimationState? GetState(string state) => states.TryGetValue(state, out var s) ? s : null;
+    internal Dictionary<string, AnimationState>.ValueCollection States => states.Values;
 
     public override string ToString() => name;
 }
