@@ -63,6 +63,20 @@ internal sealed class RenderSystem : SceneSystem
         drawableList.Add(r);
         r.drawSequence = nextSequence++;
         if (filed) loose.Add(r);
+        MakeRoom();
+    }
+
+    /// <summary>
+    /// The draw list builder's scratch holds every drawable and chunk at once (with room to spare,
+    /// made as the scene loads), so that a view showing more of them than any before allocates nothing.
+    /// </summary>
+    void MakeRoom()
+    {
+        int all = drawableList.Count + chunks.Count;
+        if (sorted.Capacity >= all) return;
+        sorted.Capacity = all * 2;
+        seen.Capacity = all * 2;
+        seenChunks.Capacity = Math.Max(seenChunks.Capacity, chunks.Count * 2);
     }
 
     internal void Remove(SpriteRenderer r)
@@ -80,6 +94,7 @@ internal sealed class RenderSystem : SceneSystem
             drawableList.Add(p);
             p.drawSequence = nextSequence++;
             if (filed) loose.Add(p);
+            MakeRoom();
         }
         if (particleSet.Add(p)) particles.Add(p);
     }
@@ -297,6 +312,7 @@ internal sealed class RenderSystem : SceneSystem
                 byKey[key] = chunk = new TileChunk(r.sortingOrder, r.color, scale, topLeft, new Vector2(side * cellWorld, side * cellWorld),
                     side * cellPixels, side * cellPixels);
                 chunks.Add(chunk);
+                MakeRoom();
             }
             chunk.Add(new TileChunk.Tile
             {
