@@ -14,10 +14,12 @@ public class ScriptedAds : IAdsService, IDisposable
 
     protected readonly GameHost host;
     readonly AdsSimulation simulation;
-    readonly List<Answer> queue = new();
-    readonly List<Answer> running = new();
+    /// <summary>Answers made ready at the start: a handler that asks for more while others are being delivered finds one.</summary>
+    const int AnswersAtFirst = 8;
+    readonly List<Answer> queue = new(AnswersAtFirst);
+    readonly List<Answer> running = new(AnswersAtFirst);
     /// <summary>Answers delivered, kept for the next ones: an ad's load, show and close allocate nothing for them.</summary>
-    readonly Stack<Answer> spareAnswers = new();
+    readonly Stack<Answer> spareAnswers = new(AnswersAtFirst);
     readonly List<BannerView> banners = new();
     int bannerCount;
 
@@ -26,6 +28,7 @@ public class ScriptedAds : IAdsService, IDisposable
         this.host = host;
         simulation = host.Shared<AdsSimulation>();
         simulation.CloseRequested += CloseShowing;
+        for (int i = 0; i < AnswersAtFirst; i++) spareAnswers.Push(new Answer());
     }
 
     /// <summary>The full-screen ad on the screen, or null.</summary>

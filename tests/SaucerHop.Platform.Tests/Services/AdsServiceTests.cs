@@ -173,4 +173,38 @@ public sealed class AdsServiceTests
         Assert.Equal((2, 2), (opened, closed));
         Assert.Null(ads.showing);
     }
+
+    /// <summary>Loads an ad in a fresh host and returns what its first show and close allocated, the close asking for the next ad as the ship does.</summary>
+    static long FirstShowAndClose()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var simulation = host.Shared<AdsSimulation>();
+        IInterstitialAd? got = null;
+        var request = new AdRequest();
+        Action<IInterstitialAd?, LoadAdError?> loaded = (ad, _) => got = ad;
+        host.ads.LoadInterstitialAd("unit", request, loaded);
+        Frames(host, ScriptedAds.LoadDelay);
+        bool closed = false;
+        got!.OnAdFullScreenContentClosed += () =>
+        {
+            closed = true;
+            host.ads.LoadInterstitialAd("unit", request, loaded);
+        };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        got.Show();
+        Frames(host, 0.05f);
+        simulation.RequestClose();
+        Frames(host, 0.05f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(closed);
+        return bytes;
+    }
+
+    [Fact]
+    public void The_first_show_and_close_of_a_host_allocate_nothing()
+    {
+        FirstShowAndClose(); // the code's first run, in a host of its own
+        Assert.Equal(0, FirstShowAndClose());
+    }
 }
