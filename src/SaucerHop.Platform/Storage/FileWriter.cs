@@ -127,6 +127,7 @@ public sealed class FileWriter : IDisposable
                 while (a.busy && a.failure == null)
                     if (!WaitForWriter(deadline)) break;
         }
+        if (console != null) printer.Drain();
         Poll();
         return allWritten;
     }
@@ -408,6 +409,8 @@ public sealed class FileWriter : IDisposable
     }
 
     Appender? console;
+    /// <summary>Prints standard error's text; replaced by tests before the first line.</summary>
+    internal ConsolePrinter printer = new(() => Console.Error);
 
     /// <summary>A file that lines are appended to (the log), or standard error.</summary>
     public sealed class Appender : IReported
@@ -419,7 +422,7 @@ public sealed class FileWriter : IDisposable
         /// <summary>Lines the game hands over without a lock; more than this between two of the writer's looks wait in a list under the lock.</summary>
         const int RingSize = 1024;
 
-        readonly FileWriter owner;
+        internal readonly FileWriter owner;
         readonly Action<string> failed, recovered;
         /// <summary>Prints to standard error (as "[level] message") instead of appending to a file.</summary>
         internal readonly bool toConsole;
@@ -731,14 +734,8 @@ public sealed class FileWriter : IDisposable
         {
             int n = a.textLength;
             a.textLength = 0;
-            // Standard error that cannot be written (closed, a full pipe's error) is let go: the game goes on.
-            try
-            {
-                var err = Console.Error;
-                err.Write(a.text, 0, n);
-                err.Flush();
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            // Printed on a thread of its own: a standard error that blocks must not hold up the saves.
+            a.owner.printer.Print(a.text, n);
             return null;
         }
         int length = a.pendingLength;

@@ -285,6 +285,55 @@ public sealed class StorageTests : IDisposable
         Assert.All(seen, s => Assert.NotEqual(Environment.CurrentManagedThreadId, s.writtenOn));
     }
 
+    /// <summary>Standard error as a pipe nobody reads: every write waits until the test lets it go.</summary>
+    sealed class BlockedOutput : TextWriter
+    {
+        public readonly ManualResetEventSlim open = new();
+        public readonly System.Text.StringBuilder taken = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char[] buffer, int index, int count)
+        {
+            open.Wait();
+            lock (taken) taken.Append(buffer, index, count);
+        }
+    }
+
+    [Fact]
+    public void AStandardErrorThatBlocksHoldsUpNeitherTheSavesNorAFlush()
+    {
+        var blocked = new BlockedOutput();
+        var path = Path.Combine(folder, "n.txt");
+        var h = new GameHost(new HostOptions { dataFolder = folder, logToStandardError = true, logToFile = true });
+        try
+        {
+            h.writer.printer = new ConsolePrinter(() => blocked);
+            var target = h.writer.For(path, "cannot write n.txt");
+            for (int i = 1; i <= 3; i++)
+            {
+                h.log.Info("line " + i);
+                var s = target.Spare<Counter>();
+                s.value = i;
+                target.Write(s);
+                var flushing = Stopwatch.StartNew();
+                Assert.True(h.writer.Flush());
+                // The first flush waits a moment for standard error; the next ones know it is stuck.
+                Assert.True(flushing.Elapsed < ConsolePrinter.DrainTimeout * 3, $"flush {i} took {flushing.Elapsed}");
+                Assert.Equal(i.ToString(), File.ReadAllText(path));
+            }
+            Assert.Contains("line 3", File.ReadAllText(Path.Combine(folder, "saucerhop.log")));
+        }
+        finally
+        {
+            blocked.open.Set();
+            h.Dispose();
+        }
+        // Once standard error takes text again, every line comes, in order.
+        string Taken() { lock (blocked.taken) return blocked.taken.ToString(); }
+        Assert.True(SpinWait.SpinUntil(() => Taken().Contains("line 3"), TimeSpan.FromSeconds(10)));
+        var text = Taken();
+        Assert.True(text.IndexOf("line 1") < text.IndexOf("line 2") && text.IndexOf("line 2") < text.IndexOf("line 3"), text);
+    }
+
     [Fact]
     public void ReservedSnapshotsServeEveryWriteFromTheFirstWithoutAllocating()
     {
