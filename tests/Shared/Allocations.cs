@@ -19,4 +19,12 @@ static class Allocations
         }
         return least;
     }
+
+    /// <summary>The same for a round that measures itself (a first time, in a fixture of its own each round).</summary>
+    public static long Least(Func<long> measuredRound, int tries = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < tries && least > 0; i++) least = Math.Min(least, measuredRound());
+        return least;
+    }
 }

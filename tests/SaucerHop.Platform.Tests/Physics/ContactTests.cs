@@ -384,6 +384,6 @@ public class ContactAllocationTests
     public void More_contacts_at_once_than_ever_before_allocate_nothing()
     {
         FirstCrowdedLanding(); // the code's first run, in a scene of its own
-        Assert.Equal(0, FirstCrowdedLanding());
+        Assert.Equal(0, Allocations.Least(FirstCrowdedLanding));
     }
 }

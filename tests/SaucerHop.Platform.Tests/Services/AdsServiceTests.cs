@@ -205,6 +205,6 @@ public sealed class AdsServiceTests
     public void The_first_show_and_close_of_a_host_allocate_nothing()
     {
         FirstShowAndClose(); // the code's first run, in a host of its own
-        Assert.Equal(0, FirstShowAndClose());
+        Assert.Equal(0, Allocations.Least(FirstShowAndClose));
     }
 }

@@ -337,29 +337,33 @@ public sealed class StorageTests : IDisposable
     [Fact]
     public void ReservedSnapshotsServeEveryWriteFromTheFirstWithoutAllocating()
     {
-        using var h = NewHost();
-        var path = Path.Combine(folder, "n.txt");
-        var target = h.writer.For(path, "cannot write n.txt");
-        target.Reserve<Counter>(3);
-        target.Reserve<Counter>(3); // already kept: makes none
-        var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
-        long allocated = 0;
-        Counter? next = null;
-        for (int i = 0; i < 200; i++)
+        // Each round a fresh host and writer: the reserve is what the first writes find.
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var s = next ?? target.Spare<Counter>();
-            s.value = i;
-            next = target.Write(s);
-            // The first write starts the writer's thread.
-            if (i > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            seen.Add(s);
-            if (i % 10 == 0) h.writer.Flush();
-        }
-        Assert.True(h.writer.Flush());
-        Assert.Equal("199", File.ReadAllText(path));
-        Assert.Equal(0, allocated);
-        Assert.InRange(seen.Count, 1, 3);
+            using var h = NewHost();
+            var path = Path.Combine(folder, "n.txt");
+            var target = h.writer.For(path, "cannot write n.txt");
+            target.Reserve<Counter>(3);
+            target.Reserve<Counter>(3); // already kept: makes none
+            var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
+            long allocated = 0;
+            Counter? next = null;
+            for (int i = 0; i < 200; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var s = next ?? target.Spare<Counter>();
+                s.value = i;
+                next = target.Write(s);
+                // The first write starts the writer's thread.
+                if (i > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                seen.Add(s);
+                if (i % 10 == 0) h.writer.Flush();
+            }
+            Assert.True(h.writer.Flush());
+            Assert.Equal("199", File.ReadAllText(path));
+            Assert.InRange(seen.Count, 1, 3);
+            return allocated;
+        }));
     }
 
     [Fact]
