@@ -8,17 +8,12 @@ namespace SaucerHop.Testing;
 /// </summary>
 static class Allocations
 {
-    public static long Least(Action round, int tries = 3)
+    public static long Least(Action round, int tries = 3) => Least(() =>
     {
-        long least = long.MaxValue;
-        for (int i = 0; i < tries && least > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            round();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        round();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }, tries);
 
     /// <summary>The same for a round that measures itself (a first time, in a fixture of its own each round).</summary>
     public static long Least(Func<long> measuredRound, int tries = 3)

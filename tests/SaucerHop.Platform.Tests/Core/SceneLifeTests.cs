@@ -265,14 +265,25 @@ public class RngAndLogTests
         for (int i = 0; i < 200; i++) Assert.True(a.insideUnitSphere.LengthSquared() <= 1f);
     }
 
-    [Fact]
-    public void LogWritesEveryLevelToStandardError()
+    /// <summary>Runs the body with standard error captured and a data folder of its own, both put back after.</summary>
+    static void WithStandardErrorCaptured(Action<string, StringWriter> body)
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
         var before = Console.Error;
         var captured = new StringWriter();
         Console.SetError(TextWriter.Synchronized(captured));
-        try
+        try { body(folder, captured); }
+        finally
+        {
+            Console.SetError(before);
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void LogWritesEveryLevelToStandardError()
+    {
+        WithStandardErrorCaptured((folder, captured) =>
         {
             var tag = Guid.NewGuid().ToString("N");
             using (var host = new GameHost(new HostOptions { dataFolder = folder, logToFile = false }))
@@ -285,22 +296,13 @@ public class RngAndLogTests
             Assert.Contains($"[info] hola {tag}", text);
             Assert.Contains($"[warning] cuidado {tag}", text);
             Assert.Contains($"[error] fallo {tag}", text);
-        }
-        finally
-        {
-            Console.SetError(before);
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        });
     }
 
     [Fact]
     public void StandardErrorLinesComeInTheirOrderByAFlushAndStillAfterTheHostIsGone()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "saucerhop-log-" + Guid.NewGuid().ToString("N"));
-        var before = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(TextWriter.Synchronized(captured));
-        try
+        WithStandardErrorCaptured((folder, captured) =>
         {
             var tag = Guid.NewGuid().ToString("N");
             IEnumerable<string> Mine() => captured.ToString().Split('\n').Where(l => l.Contains(tag));
@@ -311,12 +313,7 @@ public class RngAndLogTests
             host.Dispose();
             host.log.Warning($"{tag} late");
             Assert.Equal($"[warning] {tag} late", Mine().Last());
-        }
-        finally
-        {
-            Console.SetError(before);
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        });
     }
 
     [Fact]

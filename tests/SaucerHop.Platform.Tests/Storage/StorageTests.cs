@@ -258,12 +258,12 @@ public sealed class StorageTests : IDisposable
         }
     }
 
-    [Fact]
-    public void SnapshotsAreWrittenOutOnTheWriterThreadAndTheirSparesAreReusedWithoutAllocating()
+    /// <summary>
+    /// Writes the counts 0 to 199, each into the spare the last write gave back, flushing every tenth;
+    /// the bytes the writes from <paramref name="countFrom"/> on allocated, and the snapshots used.
+    /// </summary>
+    static (long allocated, HashSet<Counter> seen) WriteCounts(GameHost h, FileWriter.Target target, int countFrom)
     {
-        using var h = NewHost();
-        var path = Path.Combine(folder, "n.txt");
-        var target = h.writer.For(path, "cannot write n.txt");
         var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
         long allocated = 0;
         Counter? next = null;
@@ -273,10 +273,20 @@ public sealed class StorageTests : IDisposable
             var s = next ?? target.Spare<Counter>();
             s.value = i;
             next = target.Write(s);
-            if (i >= 20) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= countFrom) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             seen.Add(s);
             if (i % 10 == 0) h.writer.Flush();
         }
+        return (allocated, seen);
+    }
+
+    [Fact]
+    public void SnapshotsAreWrittenOutOnTheWriterThreadAndTheirSparesAreReusedWithoutAllocating()
+    {
+        using var h = NewHost();
+        var path = Path.Combine(folder, "n.txt");
+        var target = h.writer.For(path, "cannot write n.txt");
+        var (allocated, seen) = WriteCounts(h, target, countFrom: 20);
         Assert.True(h.writer.Flush());
         Assert.Equal("199", File.ReadAllText(path));
         Assert.Equal(0, allocated);
@@ -345,20 +355,8 @@ public sealed class StorageTests : IDisposable
             var target = h.writer.For(path, "cannot write n.txt");
             target.Reserve<Counter>(3);
             target.Reserve<Counter>(3); // already kept: makes none
-            var seen = new HashSet<Counter>(ReferenceEqualityComparer.Instance);
-            long allocated = 0;
-            Counter? next = null;
-            for (int i = 0; i < 200; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var s = next ?? target.Spare<Counter>();
-                s.value = i;
-                next = target.Write(s);
-                // The first write starts the writer's thread.
-                if (i > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                seen.Add(s);
-                if (i % 10 == 0) h.writer.Flush();
-            }
+            // The first write starts the writer's thread.
+            var (allocated, seen) = WriteCounts(h, target, countFrom: 1);
             Assert.True(h.writer.Flush());
             Assert.Equal("199", File.ReadAllText(path));
             Assert.InRange(seen.Count, 1, 3);

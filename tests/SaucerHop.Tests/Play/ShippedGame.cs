@@ -27,16 +27,18 @@ public sealed class ShippedGame : IDisposable
     /// Runs the simulate command in process on the shipped content and returns its JSON lines;
     /// it must succeed. <paramref name="dataDir"/>: the run's save data (default: this game's folder).
     /// </summary>
-    public string[] Simulate(string scene, string script, int frames, string watch, string? dataDir = null)
+    public string[] Simulate(string scene, string script, int frames, string watch, string? dataDir = null) =>
+        RunSimulate(script, ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", dataDir ?? dataFolder]);
+
+    /// <summary>The command line run in process with the script as standard input; it must succeed. Its output lines.</summary>
+    static string[] RunSimulate(string script, string[] args)
     {
         var env = Program.Environment();
         env.contentRoot = ContentRoot;
         env.standardInput = new StringReader(script);
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--data-dir", dataDir ?? dataFolder],
-            output, errors, env);
+        int code = Platform.Cli.Run(args, output, errors, env);
         Assert.Equal((0, ""), (code, errors.ToString()));
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
@@ -60,17 +62,9 @@ public sealed class ShippedGame : IDisposable
     /// <summary>One simulate run on this game's data folder: watched values by frame (every frame), log messages and scene loads.</summary>
     public SimulatedRun Simulate(string scene, int frames, string script, string watch)
     {
-        var env = Program.Environment();
-        env.contentRoot = ContentRoot;
-        env.standardInput = new StringReader(script);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Platform.Cli.Run(
-            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--every", "1", "--data-dir", dataFolder],
-            output, errors, env);
-        Assert.Equal((0, ""), (code, errors.ToString()));
         var run = new SimulatedRun();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in RunSimulate(script,
+            ["simulate", "--scene", scene, "--frames", frames.ToString(), "--input", "-", "--watch", watch, "--every", "1", "--data-dir", dataFolder]))
         {
             var e = System.Text.Json.JsonDocument.Parse(line).RootElement.Clone();
             int f = e.GetProperty("frame").GetInt32();
