@@ -132,7 +132,7 @@ public sealed class ParticleSystem : Component
             emitOwed += emitting * rate;
             int n = (int)emitOwed;
             emitOwed -= n;
-            Emit(n);
+            if (n > 0) Emit(n);
         }
         if (elapsed >= duration)
         {
