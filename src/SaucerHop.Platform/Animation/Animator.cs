@@ -26,6 +26,11 @@ public sealed class Animator : Component
     // The binding of the state sampled last, so that a playing state finds it without a look-up.
     AnimationState? lastBound;
     Binding? lastBinding;
+    // The state played last, the very name string and controller it was played with, and its binding.
+    string? playedName;
+    AnimatorController? playedFrom;
+    AnimationState? played;
+    Binding? playedBinding;
 
     sealed class Binding
     {
@@ -68,7 +73,8 @@ public sealed class Animator : Component
                 $"animator on '{name}' has no controller; cannot play '{stateName}'");
             return;
         }
-        var s = controller.GetState(stateName);
+        // A state played again by the same name (the skull's at every crash) needs no look-up.
+        var s = ReferenceEquals(stateName, playedName) && (object)controller == playedFrom ? played : controller.GetState(stateName);
         if (s == null)
         {
             host.log.Once($"animator-state\n{controller.name}\n{stateName}", LogLevel.Warning,
@@ -78,7 +84,14 @@ public sealed class Animator : Component
         if (!defaultChecked) MakeBindings();
         defaultChecked = true;
         Begin(s, 0f);
-        if (bindings.TryGetValue(s, out var b)) b.Forget(scene);
+        if (s != played || (object)controller != playedFrom)
+        {
+            playedBinding = bindings.TryGetValue(s, out var found) ? found : null;
+            played = s;
+        }
+        playedName = stateName;
+        playedFrom = controller;
+        playedBinding?.Forget(scene);
     }
 
     void Begin(AnimationState s, float time)

@@ -42,19 +42,22 @@ public sealed class Coroutine
 /// </summary>
 public sealed class Sequence
 {
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo?> stateFields = new();
-    /// <summary>The iterator state of the first step, boxed once so that rewinding allocates nothing.</summary>
-    static readonly object FirstStep = 0;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<IEnumerator>?> rewinders = new();
 
     readonly Func<IEnumerator> steps;
     readonly List<Coroutine> runs = new(1);
+    /// <summary>Puts an iterator of this sequence's steps back before its first step; null when the steps are no iterator method.</summary>
+    readonly Action<IEnumerator>? rewind;
+    readonly Type rewindType;
 
     /// <summary>Makes the first run's iterator now (no step runs), so that even the first start allocates nothing.</summary>
     public Sequence(Func<IEnumerator> steps)
     {
         this.steps = steps;
         var routine = steps();
-        if (StateFieldOf(routine.GetType()) != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
+        rewindType = routine.GetType();
+        rewind = RewinderOf(routine);
+        if (rewind != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>
@@ -75,14 +78,14 @@ public sealed class Sequence
             var run = runs[i];
             if (!run.finished || run.stepping) continue;
             // The run made with the sequence has not run yet; any other has, and starts over.
-            if ((object?)run.owner != null) Rewind(run.routine);
+            if ((object?)run.owner != null) (run.routine.GetType() == rewindType ? rewind : RewinderOf(run.routine))!(run.routine);
             run.owner = owner;
             run.finished = false;
             run.waiters = null;
             return run;
         }
         var routine = steps();
-        if (StateFieldOf(routine.GetType()) == null)
+        if (RewinderOf(routine) == null)
             throw new InvalidOperationException($"{owner}: a Sequence's steps must be an iterator method (one with yield return), not {routine.GetType().Name}");
         var fresh = new Coroutine(owner, routine);
         runs.Add(fresh);
@@ -94,20 +97,30 @@ public sealed class Sequence
         for (int i = 0; i < runs.Count; i++) sequences.Stop(runs[i]);
     }
 
-    static System.Reflection.FieldInfo? StateFieldOf(Type t) => stateFields.GetOrAdd(t, StateField);
-
-    /// <summary>Puts the run's iterator back before its first step.</summary>
-    static void Rewind(IEnumerator routine) => StateFieldOf(routine.GetType())!.SetValue(routine, FirstStep);
+    static Action<IEnumerator>? RewinderOf(IEnumerator routine) => rewinders.GetOrAdd(routine.GetType(), Rewinder, routine);
 
     /// <summary>
     /// The compiler makes an iterator method a class whose state field says where its next step
     /// begins; the first step is state 0, and every local is assigned again on the way from there.
+    /// Rewinding writes that field with a method made once per iterator type (and compiled at
+    /// once, on <paramref name="first"/>, whose state is 0 already): a crash starts two sequences,
+    /// and reflection's write cost microseconds of code gone cold each time.
     /// </summary>
-    static System.Reflection.FieldInfo? StateField(Type t)
+    static Action<IEnumerator>? Rewinder(Type t, IEnumerator first)
     {
         if (!t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return null;
         var state = t.GetField("<>1__state", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-        return state != null && state.FieldType == typeof(int) ? state : null;
+        if (state == null || state.FieldType != typeof(int)) return null;
+        var method = new System.Reflection.Emit.DynamicMethod("Rewind", null, [typeof(IEnumerator)], typeof(Sequence).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Castclass, t);
+        il.Emit(System.Reflection.Emit.OpCodes.Ldc_I4_0);
+        il.Emit(System.Reflection.Emit.OpCodes.Stfld, state);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        var rewind = method.CreateDelegate<Action<IEnumerator>>();
+        rewind(first);
+        return rewind;
     }
 }
 

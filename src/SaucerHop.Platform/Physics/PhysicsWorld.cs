@@ -502,16 +502,18 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- the step ----
-    /// <summary>Stopwatch ticks spent in this world's fixed steps so far, for the benchmark.</summary>
+    /// <summary>Set by the benchmark: the fixed steps are timed into <see cref="stepTicks"/>. Off in play, where its two clock reads a step would be wasted.</summary>
+    internal bool timed;
+    /// <summary>Stopwatch ticks spent in this world's timed fixed steps so far.</summary>
     internal long stepTicks;
-    internal int stepCount;
 
     internal override void FixedStep(float step)
     {
         if (unloaded) return;
+        if (!timed) { Step(step); return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Step(step); }
-        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; stepCount++; }
+        finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
     }
 
     void Step(float step)

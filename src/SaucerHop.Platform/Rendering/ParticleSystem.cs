@@ -147,20 +147,7 @@ public sealed class ParticleSystem : Component
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
-        // Age and move what is out; drop the ones whose life is over.
-        var fall = new Vector2(0f, -gravity * dt);
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var p = pool[i];
-            p.age += dt;
-            if (p.age >= lifetime) continue;
-            p.velocity += fall;
-            p.position += p.velocity * dt;
-            pool[kept++] = p;
-        }
-        count = kept;
-
+        if (count > 0) Age(dt);
         if (!isPlaying) return;
         float before = elapsed;
         elapsed += dt;
@@ -170,7 +157,7 @@ public sealed class ParticleSystem : Component
             emitOwed += emitting * rate;
             int n = (int)emitOwed;
             emitOwed -= n;
-            Emit(n);
+            if (n > 0) Emit(n);
         }
         if (elapsed >= duration)
         {
@@ -181,6 +168,44 @@ public sealed class ParticleSystem : Component
             }
             else isPlaying = false;
         }
+    }
+
+    /// <summary>Ages and moves what is out, in place; drops the ones whose life is over.</summary>
+    void Age(float dt)
+    {
+        var all = pool.AsSpan(0, count);
+        float life = lifetime;
+        int kept = 0;
+        // No gravity (+0): adding its fall (−0) leaves every velocity as it is, to the bit.
+        if (gravity == 0f && !float.IsNegative(gravity))
+        {
+            for (int i = 0; i < all.Length; i++)
+            {
+                ref var p = ref all[i];
+                float age = p.age + dt;
+                if (age >= life) continue;
+                ref var q = ref all[kept++];
+                q.position = p.position + p.velocity * dt;
+                q.velocity = p.velocity;
+                q.age = age;
+            }
+        }
+        else
+        {
+            var fall = new Vector2(0f, -gravity * dt);
+            for (int i = 0; i < all.Length; i++)
+            {
+                ref var p = ref all[i];
+                float age = p.age + dt;
+                if (age >= life) continue;
+                var v = p.velocity + fall;
+                ref var q = ref all[kept++];
+                q.position = p.position + v * dt;
+                q.velocity = v;
+                q.age = age;
+            }
+        }
+        count = kept;
     }
 
     void Emit(int n)

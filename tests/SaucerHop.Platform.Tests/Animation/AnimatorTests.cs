@@ -159,6 +159,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_name_played_again_after_the_controller_changed_plays_the_new_controllers_state()
+    {
+        using var t = Host();
+        static AnimatorController Grow(int to) => Parse($$"""
+            states:
+              Grow: { length: 1, end: hold, tracks: [{ property: scale, keys: [[0, 1], [1, {{to}}]] }] }
+            """);
+        var a = Animated(t, Grow(2), out var root);
+        a.Play("Grow");
+        t.Frames(8);
+        Near(new Vector3(2, 2, 2), root.transform.localScale);
+        a.controller = Grow(5);
+        a.Play("Grow");
+        t.Frames(8);
+        Near(new Vector3(5, 5, 5), root.transform.localScale);
+    }
+
+    [Fact]
     public void An_event_that_plays_another_state_hands_over_at_once()
     {
         using var t = Host();
