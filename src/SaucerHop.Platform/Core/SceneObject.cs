@@ -15,6 +15,7 @@ public sealed class SceneObject : EngineObject
 
     internal SceneObject(Scene scene, string name)
     {
+        activity = scene.host.activity;
         this.scene = scene;
         this.name = name;
         transform = new Transform(this);
@@ -55,11 +56,30 @@ public sealed class SceneObject : EngineObject
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.sceneObject.activeSelfFlag) return false;
-            return !IsDestroyed;
+            // Looked up the parents again only after some object's switch or parent changed:
+            // the engine asks this of every body, collider, hook and particle system each frame.
+            if (chainCheckedAt != activity.version)
+            {
+                chainActive = ChainActive();
+                chainCheckedAt = activity.version;
+            }
+            return chainActive && !IsDestroyed;
         }
     }
+
+    readonly ActivityClock activity;
+    long chainCheckedAt = -1;
+    bool chainActive;
+
+    bool ChainActive()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            if (!t.sceneObject.activeSelfFlag) return false;
+        return true;
+    }
+
+    /// <summary>An object's own switch or parent changed: every object looks its parents up again.</summary>
+    internal void ActivityChanged() => activity.version++;
 
     public bool CompareTag(string t) => tag == t;
 
@@ -73,6 +93,7 @@ public sealed class SceneObject : EngineObject
         var before = scene.host.scratchBools.Rent();
         for (int i = 0; i < subtree.Count; i++) before.Add(subtree[i].activeInHierarchy);
         activeSelfFlag = value;
+        ActivityChanged();
         for (int i = 0; i < subtree.Count; i++)
         {
             var o = subtree[i];
@@ -83,7 +104,11 @@ public sealed class SceneObject : EngineObject
         scene.host.scratchObjects.Return(subtree);
     }
 
-    internal void SetActiveSilently(bool value) => activeSelfFlag = value;
+    internal void SetActiveSilently(bool value)
+    {
+        activeSelfFlag = value;
+        ActivityChanged();
+    }
 
     internal static void CollectSubtree(Transform t, List<SceneObject> into)
     {

@@ -131,6 +131,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        sceneObject.ActivityChanged();
         if (worldPositionStays)
         {
             position = wp; rotation = wr;
@@ -167,6 +168,7 @@ public sealed class Transform
         sceneObject.scene.structureVersion++;
         parent?.children.Remove(this);
         parent = null;
+        sceneObject.ActivityChanged();
     }
 
     void NotifyMoved()

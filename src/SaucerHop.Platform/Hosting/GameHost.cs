@@ -12,6 +12,8 @@ public sealed partial class GameHost : IDisposable
     internal readonly ListPool<SceneObject> scratchObjects = new();
     internal readonly ListPool<Component> scratchComponents = new();
     internal readonly ListPool<bool> scratchBools = new();
+    /// <summary>Counts changes of objects' own switches and parents, so that objects keep their activity in the hierarchy between them.</summary>
+    internal readonly ActivityClock activity = new();
 
     public GameHost(HostOptions? options = null)
     {

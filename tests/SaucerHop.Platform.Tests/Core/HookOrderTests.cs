@@ -173,6 +173,37 @@ public class HookOrderTests
     }
 
     [Fact]
+    public void ActivityInTheHierarchyFollowsEveryChangeAtOnce()
+    {
+        // Each object keeps its answer between changes: every switch and parent change must reach every object.
+        using var t = TestHost.With(_ => { });
+        var on = t.scene.CreateObject("On");
+        var off = t.scene.CreateObject("Off");
+        var leaf = t.scene.CreateObject("Leaf", on.transform);
+        var other = t.scene.CreateObject("Other");
+        off.SetActive(false);
+        Assert.True(leaf.activeInHierarchy);
+        Assert.True(other.activeInHierarchy);
+        leaf.transform.SetParent(off.transform);
+        Assert.False(leaf.activeInHierarchy);
+        off.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        off.transform.SetParent(on.transform);
+        on.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        Assert.True(other.activeInHierarchy);
+        leaf.transform.SetParent(null);
+        Assert.True(leaf.activeInHierarchy);
+        leaf.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        leaf.SetActive(true);
+        t.scene.Destroy(other);
+        t.Frames(1);
+        Assert.False(other.activeInHierarchy);
+        Assert.True(leaf.activeInHierarchy);
+    }
+
+    [Fact]
     public void TagLookUpsAreExactAndSkipInactiveObjects()
     {
         using var t = TestHost.With(s =>
