@@ -11,6 +11,8 @@ public sealed class ParticleSystem : Component
 {
     /// <summary>Creation order among the scene's drawables: equal sorting orders draw by it.</summary>
     internal long drawSequence;
+    /// <summary>In its render system's lists of drawables and particle systems (kept by the system).</summary>
+    internal bool listed;
 
     public bool playOnAwake = true;
     /// <summary>Start again (with a new burst) each time <see cref="duration"/> runs out.</summary>
@@ -88,11 +90,13 @@ public sealed class ParticleSystem : Component
 
     internal override void ResetForReuse(Component pristine)
     {
-        // The grown particle buffer stays: the copy's next burst needs it again.
-        var (kept, keptRoom) = (pool, room);
+        // The grown particle buffer stays: the copy's next burst needs it again. Whether it is in the
+        // render system's lists is the system's to say, not the template's.
+        var (kept, keptRoom, wasListed) = (pool, room, listed);
         base.ResetForReuse(pristine);
         if (kept.Length > pool.Length) pool = kept;
         room = Math.Max(room, keptRoom);
+        listed = wasListed;
     }
 
     /// <summary>The scene's render system, kept so that a kept copy coming back finds it without a look-up.</summary>

@@ -12,12 +12,13 @@ namespace SaucerHop.Tests.Effects;
 /// </summary>
 public sealed class ReusedEffectsTests
 {
-    static Func<(int particles, Vector2 first, bool playing, int plays)> Burst(HazardRoom room, SceneObject o)
+    static Func<(int particles, Vector2 first, bool playing, int plays, bool drawn)> Burst(HazardRoom room, SceneObject o)
     {
         var p = o.GetComponent<ParticleSystem>()!;
         var sound = o.GetComponent<AudioSource>()!;
+        var renders = room.scene.FindSystem<RenderSystem>()!;
         return () => (p.particleCount, p.particleCount > 0 ? p.Particles[0].position : default, !sound.IsDestroyed && sound.isPlaying,
-            ((NullAudioDevice)room.host.audio).playCount);
+            ((NullAudioDevice)room.host.audio).playCount, renders.drawables.Contains(p));
     }
 
     [Fact]
