@@ -43,12 +43,13 @@ static class FrameProfile
 
     static double Us(double ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
-    public static void Run(string[] levels, int frames)
+    /// <summary>Profiles each level's busy play, or with <paramref name="route"/> its play-through to the goal.</summary>
+    public static void Run(string[] levels, int frames, bool route)
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Content");
         foreach (var level in levels)
         {
-            var play = Path.Combine(GamePlay.PlaysFolder(), level + ".txt");
+            var play = Path.Combine(GamePlay.PlaysFolder(), level + (route ? ".route.txt" : ".txt"));
             Console.WriteLine($"{level}: {frames} frames of {Path.GetFileName(play)}");
             // Warmed up as the game's bench is, so the crash path runs optimised code.
             int passes = WarmUp.Run(() => Replay(root, level, play, frames, measure: false));

@@ -45,7 +45,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "profile")
         {
             var levels = args[1..].Where(a => !a.StartsWith("--")).ToArray();
-            FrameProfile.Run(levels.Length > 0 ? levels : ["Nivel 1"], args.Contains("--quick") ? 3000 : 10_000);
+            FrameProfile.Run(levels.Length > 0 ? levels : ["Nivel 1"], args.Contains("--quick") ? 3000 : 10_000, args.Contains("--route"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "crash")

@@ -8,8 +8,10 @@ namespace SaucerHop.Platform;
 public sealed class NullAudioDevice : IAudioDevice
 {
     readonly GameTime time;
-    readonly Dictionary<int, (double start, float length, bool loop)> voices = new();
-    readonly List<int> finished = new();
+    /// <summary>Voices made ready at the start: more sounds at once than ever before allocate nothing.</summary>
+    const int VoiceRoom = 64;
+    readonly Dictionary<int, (double start, float length, bool loop)> voices = new(VoiceRoom);
+    readonly List<int> finished = new(VoiceRoom);
     int nextId;
 
     public NullAudioDevice(GameTime time) { this.time = time; }

@@ -30,6 +30,11 @@ internal sealed class ContentTemplate : Template
         && plan.order[0].components.TrueForAll(c => Reuse.Allowed(c.type));
     bool? reusableCopies;
 
+    internal override bool keptAhead => reusable
+        && !plan.order[0].components.Exists(c => c.assignments.Exists(a => a.value is SceneRef));
+
+    internal override IEnumerable<Template> named => plan.templates;
+
     public override Quaternion rotation => plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity;
 
     FileDecl<ObjectDecl> Read()

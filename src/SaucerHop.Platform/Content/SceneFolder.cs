@@ -46,5 +46,6 @@ public sealed class SceneFolder : ISceneSource
         var (plan, errors) = library.ScenePlan(FileOf(name));
         if (errors.Count > 0) throw new ContentException(errors);
         PlanBuilder.Build(plan, scene, null);
+        scene.KeepCopiesOf(plan.templates);
     }
 }

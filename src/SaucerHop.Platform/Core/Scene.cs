@@ -188,6 +188,61 @@ public sealed class Scene
         return root;
     }
 
+    /// <summary>Copies of each reusable template made early and kept: so many copies alive at a time later allocate nothing.</summary>
+    internal const int KeptCopiesAhead = 4;
+
+    /// <summary>The templates the scene's fields name, whose kept copies are made at the end of its second frame.</summary>
+    IEnumerable<Template>? keptCopiesDue;
+    int framesEnded;
+
+    /// <summary>
+    /// Kept copies of these templates (see <see cref="MakeKeptCopies"/>) are made at the end of
+    /// the scene's second frame: after the first frame is drawn, so the window shows the level
+    /// no later for them, and long before the play needs them.
+    /// </summary>
+    internal void KeepCopiesOf(IEnumerable<Template> named) => keptCopiesDue = named;
+
+    /// <summary>
+    /// Makes <see cref="KeptCopiesAhead"/> kept copies of every reusable template in
+    /// <paramref name="named"/> and of those their copies name in turn. They are kept before
+    /// their creation hooks run: those run when a copy is taken, as for a fresh one. All of
+    /// them are in the scene at once before they are kept, so the scene's and its systems'
+    /// lists have room for them all alive together.
+    /// </summary>
+    internal void MakeKeptCopies(IEnumerable<Template> named)
+    {
+        BeginBatch();
+        try { MakeKeptCopiesInBatch(named); }
+        finally { EndBatch(); }
+    }
+
+    void MakeKeptCopiesInBatch(IEnumerable<Template> named)
+    {
+        var found = new List<Template>();
+        var seen = new HashSet<Template>(ReferenceEqualityComparer.Instance);
+        foreach (var t in named) if (seen.Add(t)) found.Add(t);
+        var made = new List<SceneObject>();
+        for (int k = 0; k < found.Count; k++)
+        {
+            var template = found[k];
+            foreach (var t in template.named) if (seen.Add(t)) found.Add(t);
+            if (!template.keptAhead) continue;
+            for (int n = 0; n < KeptCopiesAhead; n++) made.Add(Build(template));
+        }
+        makingKeptCopies = true;
+        try
+        {
+            for (int i = 0; i < made.Count; i++) DestroyObjectNow(made[i]);
+            for (int i = 0; i < retired.Count; i++) spares[retired[i].pristine!.template].Push(retired[i]);
+            retired.Clear();
+        }
+        finally { makingKeptCopies = false; }
+        if (needsCompaction) Compact();
+    }
+
+    /// <summary>Kept copies are being made ahead (see <see cref="MakeKeptCopies"/>).</summary>
+    internal bool makingKeptCopies;
+
     /// <summary>A kept copy of the template, reset to how it was built and back in the scene; null when none is kept.</summary>
     SceneObject? TakeSpare(Template template)
     {
@@ -333,6 +388,12 @@ public sealed class Scene
             kept.Push(o);
         }
         retired.Clear();
+        if (keptCopiesDue != null && ++framesEnded == 2)
+        {
+            var named = keptCopiesDue;
+            keptCopiesDue = null;
+            MakeKeptCopies(named);
+        }
     }
 
     void DestroyObjectNow(SceneObject o)

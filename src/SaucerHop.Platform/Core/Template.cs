@@ -17,6 +17,10 @@ public abstract class Template
 
     /// <summary>Its copies may be kept when destroyed and reused (see <see cref="ReusableAttribute"/>).</summary>
     internal virtual bool reusable => false;
+    /// <summary>Kept copies may be made ahead of the first: reusable, and naming nothing of the scene it is copied into.</summary>
+    internal virtual bool keptAhead => false;
+    /// <summary>The templates its objects copy or name in their fields.</summary>
+    internal virtual IEnumerable<Template> named => [];
 
     /// <summary>Builds a fresh copy inside an open creation batch of <paramref name="scene"/>.</summary>
     protected internal abstract SceneObject Build(Scene scene, Transform? parent);

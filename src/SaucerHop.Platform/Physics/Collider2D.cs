@@ -61,6 +61,10 @@ public abstract class Collider2D : Component
     /// <summary>The fixture last taken off while the collider was switched off, kept to go back on if the shape is the same.</summary>
     internal Fixture? spareFixture;
     internal ShapeKey spareKey;
+    /// <summary>The static body made with the spare fixture of a collider that started switched off, out of the world until its switch-on.</summary>
+    internal Body? spareOwnBody;
+    /// <summary>The spare fixture of a collider that started switched off was made (or could not be).</summary>
+    internal bool spareReadied;
 
     // The shape as last built, in the body's frame.
     internal ShapeKey built;

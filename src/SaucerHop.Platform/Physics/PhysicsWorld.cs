@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -270,6 +271,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// <summary>The object is kept for its template's next copy: a fixture on its body's library body stays there, out of the world with it.</summary>
     internal void ParkCollider(Collider2D c)
     {
+        if (c.fixture == null && scene.makingKeptCopies) ShapeKeptCopy(c);
         // The body was kept just before (it comes first on the object, and is destroyed by now: compare references).
         if (c.ownBody != null || c.fixture == null || c.owner is not { } rb || rb.parkedBody != c.fixtureBody)
         {
@@ -342,7 +344,12 @@ internal sealed partial class PhysicsWorld : SceneSystem
         // A layer change marks the placement (see SceneObject.layer): the fields are all that is polled.
         if (c.fixture != null && !c.placementDirty && !FieldsDiffer(c)) return;
         bool want = c.enabled && c.sceneObject.activeInHierarchy;
-        if (!want) { RemoveFixture(c); return; }
+        if (!want)
+        {
+            RemoveFixture(c);
+            if (c.fixture == null && c.spareFixture == null && !c.spareReadied) ReadySpare(c);
+            return;
+        }
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
         bool sameLayer = c.sceneObject.layer == c.builtLayer;
         if (c.fixture != null && !c.placementDirty && sameLayer && !FieldsDiffer(c)) return;
@@ -362,7 +369,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
             var ct = c.transform;
             if (c.ownBody == null)
             {
-                c.ownBody = world.CreateBody(ct.position.ToAether2(), PhysicsMath.AngleOf(ct), BodyType.Static);
+                c.ownBody = c.spareOwnBody != null ? AddOwnBody(c, ct) : world.CreateBody(ct.position.ToAether2(), PhysicsMath.AngleOf(ct), BodyType.Static);
                 c.ownBody.IgnoreCCD = true;
             }
             target = c.ownBody;
@@ -388,14 +395,82 @@ internal sealed partial class PhysicsWorld : SceneSystem
         }
         else f = target.CreateFixture(NewShape(c, key));
         c.spareFixture = null;
+        Fit(c, f, target, rb, key);
+        if (rb != null) rb.massDirty = true;
+    }
+
+    /// <summary>The collider's fixture is <paramref name="f"/> on <paramref name="body"/>, built for its fields as they are.</summary>
+    static void Fit(Collider2D c, Fixture f, Body body, Rigidbody2D? rb, in ShapeKey key)
+    {
         f.Tag = c;
         c.fixture = f;
-        c.fixtureBody = target;
+        c.fixtureBody = body;
         c.owner = rb;
         c.built = key;
         c.builtLayer = c.sceneObject.layer;
         c.KeepFields();
-        if (rb != null) rb.massDirty = true;
+    }
+
+    /// <summary>
+    /// A collider that starts switched off gets the fixture its first switch-on would build, kept
+    /// aside (with its own static body out of the world when it has no body up the hierarchy), so
+    /// that a trap appearing later allocates nothing. The library sees the same calls then.
+    /// </summary>
+    void ReadySpare(Collider2D c)
+    {
+        c.spareReadied = true;
+        var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
+        Body target;
+        Transform frame;
+        if (rb != null)
+        {
+            if (rb.removed || rb.body == null) return;
+            target = rb.body;
+            frame = rb.transform;
+        }
+        else
+        {
+            // Made as world.CreateBody makes it, and added to the world only at the switch-on.
+            target = new Body { BodyType = BodyType.Static };
+            RoomForFixtures(target, 1);
+            c.spareOwnBody = target;
+            frame = c.transform;
+        }
+        var key = ShapeIn(c, frame, target);
+        c.spareFixture = new Fixture(NewShape(c, key));
+        c.spareKey = key;
+    }
+
+    /// <summary>The collider's spare static body joins the world where its object is now, as world.CreateBody would add a new one.</summary>
+    Body AddOwnBody(Collider2D c, Transform ct)
+    {
+        var b = c.spareOwnBody!;
+        c.spareOwnBody = null;
+        b.Position = ct.position.ToAether2();
+        b.Rotation = PhysicsMath.AngleOf(ct);
+        world.Add(b);
+        return b;
+    }
+
+    static readonly FieldInfo? fixtureListItems = typeof(FixtureCollection).GetField("_list", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    /// <summary>A body's fixture list with room made ahead, so the first fixture added later does not grow it.</summary>
+    static void RoomForFixtures(Body b, int n)
+    {
+        if (fixtureListItems?.GetValue(b.FixtureList) is List<Fixture> list && list.Capacity < n) list.Capacity = n;
+    }
+
+    /// <summary>A kept copy made ahead gets the shape its first use would build, on its body out of the world.</summary>
+    void ShapeKeptCopy(Collider2D c)
+    {
+        // A kept copy is one object; its body is kept (and marked destroyed) by now.
+        Rigidbody2D? rb = null;
+        foreach (var other in c.sceneObject.components) if (other is Rigidbody2D r) rb = r;
+        if (rb?.parkedBody is not { } body || body.World != null || !c.enabled || !c.sceneObject.activeInHierarchy) return;
+        var key = ShapeIn(c, rb.transform, body);
+        var f = new Fixture(NewShape(c, key));
+        body.Add(f);
+        Fit(c, f, body, rb, key);
     }
 
     /// <summary>The collider's fields differ from those its fixture was built with (boxes, by far the most, without a virtual call).</summary>

@@ -11,6 +11,8 @@ public sealed class ParticleSystem : Component
 {
     /// <summary>Creation order among the scene's drawables: equal sorting orders draw by it.</summary>
     internal long drawSequence;
+    /// <summary>In its render system's lists of drawables and particle systems (kept by the system).</summary>
+    internal bool listed;
 
     public bool playOnAwake = true;
     /// <summary>Start again (with a new burst) each time <see cref="duration"/> runs out.</summary>
@@ -50,6 +52,8 @@ public sealed class ParticleSystem : Component
     const int MaxParticles = 10000;
 
     Particle[] pool = Array.Empty<Particle>();
+    /// <summary>How many particles may be out at once; the pool may be larger (room made ahead).</summary>
+    int room;
     int count;
     float elapsed;
     float emitOwed;
@@ -86,10 +90,13 @@ public sealed class ParticleSystem : Component
 
     internal override void ResetForReuse(Component pristine)
     {
-        // The grown particle buffer stays: the copy's next burst needs it again.
-        var kept = pool;
+        // The grown particle buffer stays: the copy's next burst needs it again. Whether it is in the
+        // render system's lists is the system's to say, not the template's.
+        var (kept, keptRoom, wasListed) = (pool, room, listed);
         base.ResetForReuse(pristine);
         if (kept.Length > pool.Length) pool = kept;
+        room = Math.Max(room, keptRoom);
+        listed = wasListed;
     }
 
     /// <summary>The scene's render system, kept so that a kept copy coming back finds it without a look-up.</summary>
@@ -99,6 +106,21 @@ public sealed class ParticleSystem : Component
     {
         if (renders == null || renders.scene != scene) renders = scene.GetSystem<RenderSystem>();
         renders.Add(this);
+        MakeRoomAhead();
+    }
+
+    /// <summary>
+    /// The pool is made as the system is created, with room for a play while the particles of
+    /// the one before are still out, so that plays later allocate nothing; how many may be out
+    /// at once still grows with the plays as before.
+    /// </summary>
+    void MakeRoomAhead()
+    {
+        int need = (int)Math.Min(Need(0) + Math.Max(0, burst), MaxParticles);
+        if (pool.Length >= need) return;
+        var bigger = new Particle[need];
+        Array.Copy(pool, bigger, count);
+        pool = bigger;
     }
 
     internal override void OnDetached() => scene.FindSystem<RenderSystem>()?.Remove(this);
@@ -106,17 +128,24 @@ public sealed class ParticleSystem : Component
     /// <summary>Room for the burst plus what the rate emits over one lifetime, grown only when the settings grow.</summary>
     void EnsureCapacity()
     {
+        int need = (int)Math.Min(Need(count), MaxParticles);
+        if (room >= need) return;
+        room = need;
+        if (pool.Length >= need) return;
+        var bigger = new Particle[need];
+        Array.Copy(pool, bigger, count);
+        pool = bigger;
+    }
+
+    /// <summary>Particles out at once for a play that starts while <paramref name="out"/> are still out.</summary>
+    long Need(int @out)
+    {
         float life = Math.Max(0f, lifetime);
         // A looping burst can come again while the previous one is still out.
         int bursts = loop && duration > 0f ? (int)MathF.Ceiling(life / duration) + 1 : 1;
         long want = (long)Math.Max(0, burst) * bursts + (long)MathF.Ceiling(Math.Max(0f, rate) * life) + 2;
         // Particles from an earlier play are still out.
-        want = Math.Max(want, count + (long)Math.Max(0, burst));
-        int need = (int)Math.Min(want, MaxParticles);
-        if (pool.Length >= need) return;
-        var bigger = new Particle[need];
-        Array.Copy(pool, bigger, count);
-        pool = bigger;
+        return Math.Max(want, @out + (long)Math.Max(0, burst));
     }
 
     internal void Simulate(float dt)
@@ -194,7 +223,7 @@ public sealed class ParticleSystem : Component
         if (up.LengthSquared() < 1e-8f) up = Vector2.UnitY;
         else up = Vector2.Normalize(up);
         float half = Math.Clamp(spread, 0f, 360f) * 0.5f * (MathF.PI / 180f);
-        for (int i = 0; i < n && count < pool.Length; i++)
+        for (int i = 0; i < n && count < room; i++)
         {
             float a = half > 0f ? rng.Range(-half, half) : 0f;
             float c = MathF.Cos(a), s = MathF.Sin(a);

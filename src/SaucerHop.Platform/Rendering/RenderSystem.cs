@@ -26,12 +26,13 @@ internal sealed class RenderSystem : SceneSystem
     /// <summary>Largest distance from a filed sprite's position to the edge of what it draws.</summary>
     float reach;
 
-    // Membership in sets, so adding and removing one of many thousand tiles costs the same as one of
-    // ten; the lists keep creation order and drop removed entries the next time they are read.
+    // Sprite renderers' membership in a set, so adding and removing one of many thousand tiles costs
+    // the same as one of ten; the lists keep creation order and drop removed entries the next time
+    // they are read. A particle system carries its own membership (see ParticleSystem.listed) and
+    // leaves the lists at once: a burst's copy at a crash then touches no set of the level's size.
     readonly List<Component> drawableList = new();
     readonly HashSet<Component> drawableSet = new(ReferenceEqualityComparer.Instance);
     readonly List<ParticleSystem> particles = new();
-    readonly HashSet<ParticleSystem> particleSet = new(ReferenceEqualityComparer.Instance);
     bool removed;
     /// <summary>Scratch for the draw list builder.</summary>
     internal readonly List<RenderCollector.SortItem> sorted = new();
@@ -89,26 +90,24 @@ internal sealed class RenderSystem : SceneSystem
     internal void Add(ParticleSystem p)
     {
         if (removed) Compact();
-        if (drawableSet.Add(p))
-        {
-            drawableList.Add(p);
-            p.drawSequence = nextSequence++;
-            if (filed) loose.Add(p);
-            MakeRoom();
-        }
-        if (particleSet.Add(p)) particles.Add(p);
+        if (p.listed) return;
+        p.listed = true;
+        drawableList.Add(p);
+        p.drawSequence = nextSequence++;
+        if (filed) loose.Add(p);
+        MakeRoom();
+        particles.Add(p);
     }
 
     // A particle system leaves its lists at once, looked for from their ends: bursts come and go
     // all the time and are among the newest entries, while compacting the drawables walks every tile.
     internal void Remove(ParticleSystem p)
     {
-        if (drawableSet.Remove(p))
-        {
-            RemoveLast(drawableList, p);
-            if (filed) RemoveLast(loose, p);
-        }
-        if (particleSet.Remove(p)) RemoveLast(particles, p);
+        if (!p.listed) return;
+        p.listed = false;
+        RemoveLast(drawableList, p);
+        if (filed) RemoveLast(loose, p);
+        RemoveLast(particles, p);
     }
 
     static void RemoveLast<T>(List<T> list, T item) where T : class
@@ -121,7 +120,6 @@ internal sealed class RenderSystem : SceneSystem
     {
         removed = false;
         Keep(drawableList, drawableSet);
-        Keep(particles, particleSet);
         Keep(loose, drawableSet);
     }
 
@@ -364,12 +362,12 @@ internal sealed class RenderSystem : SceneSystem
         }
     }
 
-    /// <summary>Drops the entries no longer in the set, in place and in order.</summary>
-    static void Keep<T>(List<T> list, HashSet<T> members)
+    /// <summary>Drops the sprite renderers no longer in the set, in place and in order (particle systems in the list are all listed).</summary>
+    static void Keep(List<Component> list, HashSet<Component> members)
     {
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
-            if (members.Contains(list[i])) list[kept++] = list[i];
+            if (list[i] is ParticleSystem || members.Contains(list[i])) list[kept++] = list[i];
         list.RemoveRange(kept, list.Count - kept);
     }
 

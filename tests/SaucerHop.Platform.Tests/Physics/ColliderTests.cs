@@ -172,6 +172,51 @@ public class ColliderSwitchTests
         Assert.Equal(8, seen.enters);
         Assert.Equal(0.5f, Y(crate), 0.05f);
     }
+
+    /// <summary>
+    /// A trap that appears later: a trigger switched off from the start, by its object or its own
+    /// switch, on its own static body or as the child of a body. Its first switch-on finds its
+    /// shape made already, meets what is inside it, and allocates nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("object off", false)]
+    [InlineData("collider off", false)]
+    [InlineData("object off, child of a body", true)]
+    public void A_collider_switched_off_from_the_start_appears_with_its_contacts_and_no_allocation(string how, bool onBody)
+    {
+        long SwitchOn()
+        {
+            using var t = new TestHost();
+            Floor(t.scene);
+            Body(t.scene, "Crate", new Vector2(0f, 0.5f));
+            Transform? parent = null;
+            if (onBody)
+            {
+                var holder = t.scene.CreateObject("Holder");
+                holder.transform.position = new Vector3(-1f, 0.5f, 0f);
+                holder.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+                parent = holder.transform;
+            }
+            var trap = t.scene.CreateObject("Trap", parent);
+            trap.transform.position = new Vector3(0f, 0.5f, 0f);
+            var zone = trap.AddComponent<BoxCollider2D>();
+            zone.size = new Vector2(2f, 2f);
+            zone.isTrigger = true;
+            var seen = trap.AddComponent<Entries>();
+            if (how == "collider off") zone.enabled = false; else trap.SetActive(false);
+            t.Frames(10);
+            Assert.Null(zone.fixture);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (how == "collider off") zone.enabled = true; else trap.SetActive(true);
+            t.Frames(3);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, seen.enters);
+            Assert.NotNull(zone.fixture);
+            Assert.Same(onBody ? t.scene.Find("Holder")!.GetComponent<Rigidbody2D>()!.body : zone.ownBody, zone.fixture!.Body);
+            return bytes;
+        }
+        Assert.Equal(0, Allocations.Least(SwitchOn));
+    }
 }
 
 public class RotationTests

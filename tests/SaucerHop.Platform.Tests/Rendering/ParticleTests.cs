@@ -1,3 +1,4 @@
+using SaucerHop.Testing;
 using System.Numerics;
 
 namespace SaucerHop.Platform.Tests.Rendering;
@@ -103,6 +104,36 @@ public class ParticleTests
         t.Frames(90);
         Assert.InRange(ps.particleCount, after2s - 1, after2s);
         Assert.Equal(loop, ps.isPlaying);
+    }
+
+    [Fact]
+    public void A_play_while_the_last_ones_are_out_adds_its_burst_without_allocating()
+    {
+        long PlayAgain()
+        {
+            using var t = new RenderHost();
+            var ps = Sparks(t, p => { p.burst = 10; p.lifetime = 1f; p.duration = 0.2f; });
+            t.Frames(10);
+            Assert.Equal(10, ps.particleCount);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ps.Play();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(20, ps.particleCount);
+            return bytes;
+        }
+        Assert.Equal(0, Allocations.Least(PlayAgain));
+    }
+
+    [Fact]
+    public void A_rate_raised_while_playing_stops_at_the_room_its_play_made()
+    {
+        // The play made room for its settings then (a burst of 10 and two more); more room may be
+        // kept ahead, but no more particles come out than before.
+        using var t = new RenderHost();
+        var ps = Sparks(t, p => { p.burst = 10; p.lifetime = 5f; p.duration = 2f; });
+        ps.rate = 60f;
+        t.Frames(30);
+        Assert.Equal(12, ps.particleCount);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using SaucerHop.Testing;
 using System.Numerics;
 using SaucerHop.Platform;
 using SaucerHop.Tests.Hazards;
+using SaucerHop.Tests.Play;
 
 namespace SaucerHop.Tests.Effects;
 
@@ -11,12 +12,13 @@ namespace SaucerHop.Tests.Effects;
 /// </summary>
 public sealed class ReusedEffectsTests
 {
-    static Func<(int particles, Vector2 first, bool playing, int plays)> Burst(HazardRoom room, SceneObject o)
+    static Func<(int particles, Vector2 first, bool playing, int plays, bool drawn)> Burst(HazardRoom room, SceneObject o)
     {
         var p = o.GetComponent<ParticleSystem>()!;
         var sound = o.GetComponent<AudioSource>()!;
+        var renders = room.scene.FindSystem<RenderSystem>()!;
         return () => (p.particleCount, p.particleCount > 0 ? p.Particles[0].position : default, !sound.IsDestroyed && sound.isPlaying,
-            ((NullAudioDevice)room.host.audio).playCount);
+            ((NullAudioDevice)room.host.audio).playCount, renders.drawables.Contains(p));
     }
 
     [Fact]
@@ -84,6 +86,47 @@ public sealed class ReusedEffectsTests
         room.StepSeconds(1.5f);
         Assert.False(a);
         Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_level_keeps_copies_of_its_effects_and_missiles_from_its_start_and_each_starts_only_when_made()
+    {
+        // Hops, crash bursts and the boss's missiles of "Nivel 1", more than one alive at once:
+        // the first copies are kept copies too, made as the level began, shapes and all.
+        long Volley()
+        {
+            using var game = new ShippedGame();
+            var host = game.Start("Nivel 1");
+            var scene = host.scene;
+            var nave = scene.FindObjectOfType<Nave>()!;
+            var boss = scene.FindObjectOfType<InvocarTemblor>(includeInactive: true)!;
+            var (hop, burst, missile) = (nave.soundJumpPrefab!, nave.particlePrefab!, boss.misilPrefab!);
+            var device = (NullAudioDevice)host.audio;
+            for (int i = 0; i < 60; i++) host.Step();
+            // Their creation hooks have not run: no sound of theirs has played, nothing of theirs is in the scene.
+            Assert.DoesNotContain(scene.Objects, o => o.templateName == hop.name || o.templateName == missile.name);
+            int plays = device.playCount;
+            var at = new Vector3(0f, 40f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Scene.KeptCopiesAhead; i++) scene.Instantiate(hop, at, Quaternion.Identity);
+            int hopPlays = device.playCount - plays;
+            scene.Instantiate(burst, at, Quaternion.Identity);
+            scene.Instantiate(burst, at, Quaternion.Identity);
+            var left = scene.Instantiate(missile, at, Quaternion.Identity);
+            var right = scene.Instantiate(missile, at + Vector3.UnitX * 3f, Quaternion.Identity);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(Scene.KeptCopiesAhead, hopPlays);
+            var shapes = new[] { left, right }.SelectMany(m => m.GetComponents<Collider2D>()).Select(c => (c, c.fixture)).ToList();
+            Assert.All(shapes, s => Assert.NotNull(s.fixture));
+            host.Step();
+            // In the world with the shapes they were kept with (the solid box waits switched off until armed).
+            Assert.All(shapes, s => Assert.Same(s.fixture, s.c.fixture ?? s.c.spareFixture));
+            var inWorld = shapes.Where(s => s.c.fixture != null).ToList();
+            Assert.Equal(2, inWorld.Count);
+            Assert.All(inWorld, s => Assert.True(s.fixture!.Body.Enabled && s.fixture.Body.World != null));
+            return bytes;
+        }
+        Assert.Equal(0, Allocations.Least(Volley));
     }
 
     [Fact]
