@@ -53,7 +53,8 @@ internal sealed class ComponentTypes
 
 /// <summary>
 /// The settable members of component types: every instance field (public or private, inherited
-/// ones too) declared below <see cref="Component"/>, plus <c>enabled</c>. Cached per type, immutable.
+/// ones too) declared below <see cref="Component"/>, the properties marked <see cref="ContentMemberAttribute"/>,
+/// plus <c>enabled</c>. Cached per type, immutable.
 /// </summary>
 internal static class ComponentMembers
 {
@@ -68,11 +69,15 @@ internal static class ComponentMembers
         var d = new Dictionary<string, MemberInfo>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
             foreach (var f in t.GetFields(flags))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<') || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 d.TryAdd(f.Name, f); // the most derived declaration wins
             }
+            foreach (var p in t.GetProperties(flags))
+                if (p.IsDefined(typeof(ContentMemberAttribute)) && p.CanWrite) d.TryAdd(p.Name, p);
+        }
         d.TryAdd("enabled", enabledProperty);
         return d.ToFrozenDictionary();
     }

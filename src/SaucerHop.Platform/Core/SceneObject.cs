@@ -36,7 +36,19 @@ public sealed class SceneObject : EngineObject
     /// <summary>Compared by exact, case-sensitive equality.</summary>
     public string tag { get; set; } = "Untagged";
     /// <summary>Collision layer 0..31; the scene's layer matrix says which layers touch.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerNumber;
+        set
+        {
+            if (value == layerNumber) return;
+            layerNumber = value;
+            // Its colliders' shapes are filtered afresh at the next physics step.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider2D c) c.placementDirty = true;
+        }
+    }
+    int layerNumber;
     public Transform transform { get; }
     public Scene scene { get; internal set; }
     public GameHost host => scene.host;

@@ -6,8 +6,15 @@ namespace SaucerHop.Platform;
 [Reusable]
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [ContentMember]
+    public Vector2 size
+    {
+        get => sizeValue;
+        set { if (value == sizeValue) return; sizeValue = value; placementDirty = true; }
+    }
+    Vector2 sizeValue = Vector2.One;
 
-    internal override bool FieldsDiffer() => size != builtSize || offset != builtOffset || isTrigger != builtTrigger;
+    internal override bool FieldsDiffer() => BoxFieldsDiffer();
+    internal bool BoxFieldsDiffer() => size != builtSize || offset != builtOffset || isTrigger != builtTrigger;
     internal override void KeepFields() { builtSize = size; builtOffset = offset; builtTrigger = isTrigger; }
 }

@@ -4,7 +4,13 @@ namespace SaucerHop.Platform;
 [Reusable]
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [ContentMember]
+    public float radius
+    {
+        get => radiusValue;
+        set { if (value == radiusValue) return; radiusValue = value; placementDirty = true; }
+    }
+    float radiusValue = 0.5f;
 
     internal override bool FieldsDiffer() => radius != builtRadius || offset != builtOffset || isTrigger != builtTrigger;
     internal override void KeepFields() { builtRadius = radius; builtOffset = offset; builtTrigger = isTrigger; }

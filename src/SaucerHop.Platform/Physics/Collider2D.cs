@@ -12,9 +12,22 @@ namespace SaucerHop.Platform;
 public abstract class Collider2D : Component
 {
     /// <summary>A trigger reports overlaps and pushes nothing; may be changed at any time.</summary>
-    public bool isTrigger;
+    [ContentMember]
+    public bool isTrigger
+    {
+        get => trigger;
+        set { if (value == trigger) return; trigger = value; placementDirty = true; }
+    }
+    bool trigger;
+
     /// <summary>Shape centre relative to the object, in local units.</summary>
-    public Vector2 offset;
+    [ContentMember]
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set { if (value == offsetValue) return; offsetValue = value; placementDirty = true; }
+    }
+    Vector2 offsetValue;
 
     /// <summary>The body this collider belongs to, if any.</summary>
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>();
@@ -28,8 +41,18 @@ public abstract class Collider2D : Component
     /// <summary>The static body used when no Rigidbody2D is up the hierarchy.</summary>
     internal Body? ownBody;
     internal Rigidbody2D? owner;
-    /// <summary>The placement changed: recompute the shape in the body's frame.</summary>
-    internal bool placementDirty = true;
+    /// <summary>
+    /// The placement or a field that shapes the fixture changed: recompute the shape in the body's
+    /// frame at the next step. Setting it puts the collider on its world's list of colliders to look at.
+    /// </summary>
+    internal bool placementDirty
+    {
+        get => dirty;
+        set { dirty = value; if (value) world?.Unsettled(this); }
+    }
+    bool dirty = true;
+    /// <summary>The world whose list of colliders to look at holds this one (see <see cref="PhysicsWorld.Unsettled"/>).</summary>
+    internal PhysicsWorld? pendingIn;
     internal bool removed;
     internal Action<Transform>? movedHandler;
     /// <summary>The handler is on the transform's list (a kept copy stays on it).</summary>
@@ -83,10 +106,10 @@ public abstract class Collider2D : Component
     internal override void ResetForReuse(Component pristine)
     {
         var (handler, heard, f, fb, rb, spare, spareAt) = (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey);
-        var (key, bo, bs, br, bt, bl) = (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer);
+        var (key, bo, bs, br, bt, bl, pending) = (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer, pendingIn);
         base.ResetForReuse(pristine);
         (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey) = (handler, heard, f, fb, rb, spare, spareAt);
-        (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer) = (key, bo, bs, br, bt, bl);
+        (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer, pendingIn) = (key, bo, bs, br, bt, bl, pending);
         world = null;
         ownBody = null;
         removed = true;

@@ -28,6 +28,12 @@ internal sealed partial class PhysicsWorld : SceneSystem
     readonly World world;
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> colliders = new();
+    /// <summary>
+    /// The colliders whose fixture may not match the component: moved, changed, switched on or
+    /// off, new, or without a fixture. The others (most of a level: walls and floors standing
+    /// still) are not looked at in a step.
+    /// </summary>
+    readonly List<Collider2D> unsettled = new();
     readonly List<Body> bodiesToRemove = new();
     int nextColliderId = 1;
     bool syncing;
@@ -242,6 +248,14 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- colliders ----
+    /// <summary>Puts the collider on the list of those looked at in the next step (once).</summary>
+    internal void Unsettled(Collider2D c)
+    {
+        if (c.pendingIn == this || unloaded) return;
+        c.pendingIn = this;
+        unsettled.Add(c);
+    }
+
     internal void AddCollider(Collider2D c)
     {
         if (needsCompaction) Compact();
@@ -312,6 +326,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         c.spareFixture = f;
         c.spareKey = c.built;
         if (c.owner != null) c.owner.massDirty = true;
+        Unsettled(c);
     }
 
     void DropOwnBody(Collider2D c)
@@ -326,7 +341,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
     {
         // A fixture stands only while its collider is wanted: switching it or its object off
         // removes the fixture at once (or when the step that was running ends).
-        if (c.fixture != null && !c.placementDirty && c.sceneObject.layer == c.builtLayer && !c.FieldsDiffer()) return;
+        // A layer change marks the placement (see SceneObject.layer): the fields are all that is polled.
+        if (c.fixture != null && !c.placementDirty && !FieldsDiffer(c)) return;
         bool want = c.enabled && c.sceneObject.activeInHierarchy;
         if (!want)
         {
@@ -336,7 +352,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         }
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
         bool sameLayer = c.sceneObject.layer == c.builtLayer;
-        if (c.fixture != null && !c.placementDirty && sameLayer && !c.FieldsDiffer()) return;
+        if (c.fixture != null && !c.placementDirty && sameLayer && !FieldsDiffer(c)) return;
 
         var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
         if (rb != null && (rb.removed || rb.body == null)) rb = null;
@@ -457,6 +473,9 @@ internal sealed partial class PhysicsWorld : SceneSystem
         Fit(c, f, body, rb, key);
     }
 
+    /// <summary>The collider's fields differ from those its fixture was built with (boxes, by far the most, without a virtual call).</summary>
+    static bool FieldsDiffer(Collider2D c) => c is BoxCollider2D box ? box.BoxFieldsDiffer() : c.FieldsDiffer();
+
     /// <summary>The library shape for the collider's shape in its body's frame. Triggers are ordinary fixtures whose contacts never reach the solver (see KeepTriggersFromPushing).</summary>
     static Shape NewShape(Collider2D c, in ShapeKey key)
     {
@@ -570,13 +589,38 @@ internal sealed partial class PhysicsWorld : SceneSystem
             else ApplySettings(rb, step);
         }
         appliedStep = step;
-        for (int i = 0; i < colliders.Count; i++)
-            if (!colliders[i].removed) Reconcile(colliders[i]);
+        ReconcileUnsettled();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (!rb.removed && rb.body != null && rb.massDirty) ApplyMass(rb);
         }
+    }
+
+    /// <summary>
+    /// Reconciles the unsettled colliders in the order of <see cref="colliders"/> (their ids
+    /// grow with it), as fixtures made in another order would order the world's contacts
+    /// otherwise; those that end with a fixture matching them leave the list.
+    /// </summary>
+    void ReconcileUnsettled()
+    {
+        for (int i = 1; i < unsettled.Count; i++)
+        {
+            var c = unsettled[i];
+            int j = i;
+            while (j > 0 && unsettled[j - 1].id > c.id) { unsettled[j] = unsettled[j - 1]; j--; }
+            unsettled[j] = c;
+        }
+        int kept = 0;
+        for (int i = 0; i < unsettled.Count; i++)
+        {
+            var c = unsettled[i];
+            if (c.removed) { c.pendingIn = null; continue; }
+            Reconcile(c);
+            if (c.fixture != null && !c.placementDirty) c.pendingIn = null;
+            else unsettled[kept++] = c;
+        }
+        unsettled.RemoveRange(kept, unsettled.Count - kept);
     }
 
     /// <summary>Applies what was asked for while the world was locked.</summary>
@@ -645,6 +689,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
         unloaded = true;
         bodies.Clear();
         colliders.Clear();
+        for (int i = 0; i < unsettled.Count; i++) unsettled[i].pendingIn = null;
+        unsettled.Clear();
         bodiesToRemove.Clear();
         ClearContacts();
     }

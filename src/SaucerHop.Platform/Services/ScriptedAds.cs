@@ -20,6 +20,9 @@ public class ScriptedAds : IAdsService, IDisposable
     readonly List<Answer> running = new(AnswersAtFirst);
     /// <summary>Answers delivered, kept for the next ones: an ad's load, show and close allocate nothing for them.</summary>
     readonly Stack<Answer> spareAnswers = new(AnswersAtFirst);
+    /// <summary>Destroyed interstitial ads, kept for the next loads: a load's answer then allocates nothing.</summary>
+    readonly Stack<InterstitialAd> spareAds = new(AdsKept);
+    const int AdsKept = 4;
     readonly List<BannerView> banners = new();
     int bannerCount;
 
@@ -114,10 +117,14 @@ public class ScriptedAds : IAdsService, IDisposable
                 break;
             case Answered.InterstitialLoaded:
                 if (LoadFailure() is { } error) a.onLoaded!(null, error);
-                else a.onLoaded!(new InterstitialAd(this, a.unit!), null);
+                else a.onLoaded!(NewAd(a.unit!), null);
                 break;
             case Answered.BannerLoaded:
                 a.view!.Loaded(a.load);
+                break;
+            // An answer about an ad that was destroyed and has come back as a new load since is stale.
+            case Answered.InterstitialFailed or Answered.InterstitialOpened or Answered.InterstitialClosed or Answered.InterstitialClicked
+                when a.ad!.loadNumber != a.adLoad:
                 break;
             case Answered.InterstitialFailed:
                 a.ad!.RaiseFailed(a.why!);
@@ -151,13 +158,13 @@ public class ScriptedAds : IAdsService, IDisposable
     /// <summary>Closes the full-screen ad that is showing, as its close button does.</summary>
     public void CloseShowing()
     {
-        if (showingAd != null) Later(0, Answered.InterstitialClosed).ad = showingAd;
+        if (showingAd != null) Later(0, Answered.InterstitialClosed).About(showingAd);
     }
 
     /// <summary>Reports a click on the full-screen ad that is showing.</summary>
     protected void ClickShowing()
     {
-        if (showingAd != null) Later(0, Answered.InterstitialClicked).ad = showingAd;
+        if (showingAd != null) Later(0, Answered.InterstitialClicked).About(showingAd);
     }
 
     /// <summary>The card of a banner view; the window draws it.</summary>
@@ -188,6 +195,8 @@ public class ScriptedAds : IAdsService, IDisposable
         public double due;
         public Answered what;
         public InterstitialAd? ad;
+        /// <summary>Which load of <see cref="ad"/> the answer is about.</summary>
+        public int adLoad;
         public BannerView? view;
         public int load;
         public string? unit, why;
@@ -195,6 +204,13 @@ public class ScriptedAds : IAdsService, IDisposable
         public Action<InitializationStatus>? onInitialized;
 
         public void Clear() { ad = null; view = null; unit = why = null; onLoaded = null; onInitialized = null; }
+
+        public Answer About(InterstitialAd a)
+        {
+            ad = a;
+            adLoad = a.loadNumber;
+            return this;
+        }
     }
 
     LoadAdError? LoadFailure()
@@ -261,11 +277,37 @@ public class ScriptedAds : IAdsService, IDisposable
         internal void RaisePaid(AdValue value) => OnAdPaid?.Invoke(value);
     }
 
+    /// <summary>A loaded ad: a destroyed one comes back for a later load, its handlers dropped.</summary>
+    InterstitialAd NewAd(string unit)
+    {
+        if (spareAds.Count == 0) return new InterstitialAd(this, unit);
+        var ad = spareAds.Pop();
+        ad.Renew(unit);
+        return ad;
+    }
+
     sealed class InterstitialAd(ScriptedAds ads, string unit) : IInterstitialAd
     {
         public AdState state = AdState.Ready;
         public double openedAt;
         bool destroyed;
+        /// <summary>Counts the loads this object has answered, so answers about an earlier one are known stale.</summary>
+        public int loadNumber;
+
+        internal void Renew(string unitNow)
+        {
+            unit = unitNow;
+            state = AdState.Ready;
+            openedAt = 0;
+            destroyed = false;
+            loadNumber++;
+            OnAdPaid = null;
+            OnAdImpressionRecorded = null;
+            OnAdClicked = null;
+            OnAdFullScreenContentOpened = null;
+            OnAdFullScreenContentClosed = null;
+            OnAdFullScreenContentFailed = null;
+        }
 
         public string adUnitId => unit;
         public event Action<AdValue>? OnAdPaid;
@@ -281,13 +323,12 @@ public class ScriptedAds : IAdsService, IDisposable
         {
             if (!CanShowAd())
             {
-                var failed = ads.Later(0, Answered.InterstitialFailed);
-                failed.ad = this;
+                var failed = ads.Later(0, Answered.InterstitialFailed).About(this);
                 failed.why = destroyed ? "The ad was destroyed." : "The ad has already been shown.";
                 return;
             }
             state = AdState.Opening;
-            ads.Later(0, Answered.InterstitialOpened).ad = this;
+            ads.Later(0, Answered.InterstitialOpened).About(this);
         }
 
         internal void Open()
@@ -313,6 +354,7 @@ public class ScriptedAds : IAdsService, IDisposable
             if (destroyed) return;
             destroyed = true;
             if (ads.showingAd == this) ads.showingAd = null;
+            if (ads.spareAds.Count < AdsKept) ads.spareAds.Push(this);
         }
 
         public void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();

@@ -10,6 +10,10 @@ public partial class Nave
     /// <summary>The request carries no options, so one serves every load; the completion handler is made once too.</summary>
     readonly AdRequest adRequest = new();
     readonly Action<IInterstitialAd?, LoadAdError?> adCargado;
+    // The handlers every loaded ad gets, made once with the ship.
+    readonly Action<AdValue> adPagado;
+    readonly Action adImpresion, adClic, adAbierto, adCerrado;
+    readonly Action<AdError> adFallido;
 
     /// <summary>Drops the current ad (the handle stays) and starts loading a new one for <see cref="adUnitIdIntersticial"/>.</summary>
     public void LoadInterstitialAd()
@@ -49,24 +53,29 @@ public partial class Nave
 
     void RegisterEventHandlers(IInterstitialAd interstitialAd)
     {
-        interstitialAd.OnAdPaid += OnInterstitialPaid;
-        interstitialAd.OnAdImpressionRecorded += OnInterstitialImpression;
-        interstitialAd.OnAdClicked += OnInterstitialClicked;
-        interstitialAd.OnAdFullScreenContentOpened += OnInterstitialOpened;
-        // These two hold the ad they were attached to: it is destroyed and a new one loaded.
-        interstitialAd.OnAdFullScreenContentClosed += () =>
-        {
-            Log.Info("Interstitial ad closed.");
-            Time.timeScale = 1f;
-            interstitialAd.Destroy();
-            LoadInterstitialAd();
-        };
-        interstitialAd.OnAdFullScreenContentFailed += error =>
-        {
-            Log.Error("Interstitial ad failed to open: " + error);
-            interstitialAd.Destroy();
-            LoadInterstitialAd();
-        };
+        interstitialAd.OnAdPaid += adPagado;
+        interstitialAd.OnAdImpressionRecorded += adImpresion;
+        interstitialAd.OnAdClicked += adClic;
+        interstitialAd.OnAdFullScreenContentOpened += adAbierto;
+        interstitialAd.OnAdFullScreenContentClosed += adCerrado;
+        interstitialAd.OnAdFullScreenContentFailed += adFallido;
+    }
+
+    // The ad that closes or fails to open is the ship's current one, the only one it shows:
+    // it is destroyed and a new one loaded.
+    void OnInterstitialClosed()
+    {
+        Log.Info("Interstitial ad closed.");
+        Time.timeScale = 1f;
+        _interstitialAd?.Destroy();
+        LoadInterstitialAd();
+    }
+
+    void OnInterstitialFailed(AdError error)
+    {
+        Log.Error("Interstitial ad failed to open: " + error);
+        _interstitialAd?.Destroy();
+        LoadInterstitialAd();
     }
 
     void OnInterstitialPaid(AdValue adValue) =>

@@ -24,6 +24,12 @@ public sealed partial class Nave : Component
         misilHeliceCountdown = new(MisilHelice);
         misilDeUnaVezCountdown = new(MisilDeUnaVez);
         adCargado = OnInterstitialAdLoaded;
+        adPagado = OnInterstitialPaid;
+        adImpresion = OnInterstitialImpression;
+        adClic = OnInterstitialClicked;
+        adAbierto = OnInterstitialOpened;
+        adCerrado = OnInterstitialClosed;
+        adFallido = OnInterstitialFailed;
     }
 
     // ---- flight ----

@@ -205,6 +205,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void ALayerChangedInPlayRefiltersTheObjectsShapesAtTheNextStep()
+    {
+        using var t = new TestHost();
+        t.scene.layers.IgnoreLayerCollision(3, 5);
+        var box = Body(t.scene, "Box", new Vector2(0f, 1f), layer: 3);
+        var floor = Floor(t.scene);
+        t.Frames(60);
+        Assert.Equal(0.5f, Y(box), 0.05f);
+        floor.sceneObject.layer = 5;
+        t.Frames(30);
+        Assert.True(Y(box) < 0f);
+        floor.sceneObject.layer = 0;
+        box.sceneObject.transform.position = new Vector3(0f, 1f, 0f);
+        box.velocity = Vector2.Zero;
+        t.Frames(60);
+        Assert.Equal(0.5f, Y(box), 0.05f);
+    }
+
+    [Fact]
     public void KinematicAndStaticBodiesNeverTouch()
     {
         using var t = new TestHost();

@@ -202,6 +202,47 @@ public sealed class AdsServiceTests
     }
 
     [Fact]
+    public void A_destroyed_ad_comes_back_for_a_later_load_without_its_handlers_or_its_stale_answers()
+    {
+        using var t = TestHost.With(_ => { });
+        var host = t.host;
+        var heard = new List<string>();
+        IInterstitialAd? got = null;
+        int loads = 0;
+        var request = new AdRequest();
+        Action<AdError> heardByTheNew = e => heard.Add("new " + e.GetMessage());
+        Action<IInterstitialAd?, LoadAdError?> loaded = (ad, _) =>
+        {
+            got = ad;
+            if (++loads == 2) ad!.OnAdFullScreenContentFailed += heardByTheNew;
+        };
+        host.ads.LoadInterstitialAd("unit", request, loaded);
+        Frames(host, ScriptedAds.LoadDelay);
+        var first = got!;
+        first.OnAdFullScreenContentFailed += e => heard.Add(e.GetMessage());
+        first.Destroy();
+        host.ads.LoadInterstitialAd("other", request, loaded);
+        // Shown destroyed before every frame: its failure is heard, until the frame whose load
+        // answer comes first; that failure is about the old load and reaches no one.
+        int shows = 0;
+        long bytes = 0;
+        while (loads < 2 && shows < 120)
+        {
+            first.Show();
+            shows++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Same(first, got);
+        Assert.Equal("other", got!.adUnitId);
+        Assert.True(got.CanShowAd());
+        host.Step();
+        Assert.Equal(Enumerable.Repeat("The ad was destroyed.", shows - 1), heard);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void The_first_show_and_close_of_a_host_allocate_nothing()
     {
         FirstShowAndClose(); // the code's first run, in a host of its own

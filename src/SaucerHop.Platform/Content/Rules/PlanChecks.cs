@@ -101,7 +101,12 @@ internal sealed class PlanChecks
             catch (TargetInvocationException) { instance = null; }
             defaults[c.type] = instance;
         }
-        return member is FieldInfo f && instance != null ? f.GetValue(instance) : null;
+        return instance == null ? null : member switch
+        {
+            FieldInfo f => f.GetValue(instance),
+            PropertyInfo p => p.GetValue(instance),
+            _ => null,
+        };
     }
 
     string? Text(PlanComponent c, MemberInfo member) => Value(c, member) as string;
