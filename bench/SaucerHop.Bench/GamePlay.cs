@@ -39,9 +39,6 @@ static class GamePlay
             Result? warm = null;
             int passes = WarmUp.Run(() => warm = Replay(root, play, frames, measure: false, null));
             Console.WriteLine($"  warm-up: {passes} passes (until one compiled next to nothing new)");
-            // The game's physics step alone is timed in one more throwaway pass: the clock reads
-            // around each step would otherwise add to the frames the measured pass times.
-            warm!.steps.AddRange(Replay(root, play, frames, measure: false, null, timeSteps: true).steps);
             using (types = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_TYPES") == "1" ? new AllocationTypes() : null)
                 failures += Replay(root, play, frames, measure: true, warm).Report();
             types = null;
@@ -139,7 +136,7 @@ static class GamePlay
     internal static InputScript ReadPlay(Play play) =>
         InputScript.Parse(File.ReadAllText(play.path), play.path, new WatchTypes([typeof(SaucerHop.Program).Assembly]));
 
-    static Result Replay(string root, Play play, int frames, bool measure, Result? warm, bool timeSteps = false)
+    static Result Replay(string root, Play play, int frames, bool measure, Result? warm)
     {
         var folder = Path.Combine(Path.GetTempPath(), "saucerhop-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -161,7 +158,8 @@ static class GamePlay
                     ears.Clear();
                     if (types != null) types.recording = measure && host.stepCount - loadedAt >= WarmUpFrames;
                     var world = host.scene.FindSystem<PhysicsWorld>();
-                    if (world != null) world.timed = timeSteps;
+                    // The game's physics steps are timed in the same frames (two clock reads a step, about 70 ns).
+                    if (world != null) world.timed = true;
                     long stepTicks = world?.stepTicks ?? 0;
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
@@ -170,10 +168,10 @@ static class GamePlay
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     if (world != null && host.scene.FindSystem<PhysicsWorld>() == world)
                     {
-                        if (timeSteps && world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
+                        if (measure && world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
                         // The copies are made in the throwaway pass and timed in the measured one, at the
                         // same frames, so that they meet the same machine as the frames around them.
-                        if (!timeSteps && frame > WarmUpFrames && frame % BareEvery == 0 && host.scene.name == play.level)
+                        if (frame > WarmUpFrames && frame % BareEvery == 0 && host.scene.name == play.level)
                         {
                             if (!measure) r.CopyWorld(world, host.scene.layers);
                             else r.TimeCopy(warm!);
@@ -250,7 +248,6 @@ static class GamePlay
         public void TakeBare(Result warm)
         {
             fixtures = warm.fixtures;
-            steps.AddRange(warm.steps);
             (gameContacts, gameTouching, bareContacts, bareTouching, samples) =
                 (warm.gameContacts, warm.gameTouching, warm.bareContacts, warm.bareTouching, warm.samples);
         }

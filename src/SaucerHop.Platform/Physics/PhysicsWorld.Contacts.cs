@@ -19,6 +19,7 @@ namespace SaucerHop.Platform;
 // dispatched in the same pass.
 internal sealed partial class PhysicsWorld
 {
+    /// <summary>The contact hooks, numbered as the bits of <see cref="Component.contactHooks"/>.</summary>
     enum Hook { CollisionEnter, TriggerEnter, TriggerStay, TriggerExit }
 
     /// <summary>
@@ -241,17 +242,11 @@ internal sealed partial class PhysicsWorld
         if (self.IsDestroyed) return false;
         var comps = self.sceneObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (!comps[i].IsDestroyed && Has(comps[i].hooks, hook)) return true;
+            if (!comps[i].IsDestroyed && Has(comps[i], hook)) return true;
         return false;
     }
 
-    static bool Has(HookSet h, Hook hook) => hook switch
-    {
-        Hook.CollisionEnter => h.CollisionEnter,
-        Hook.TriggerEnter => h.TriggerEnter,
-        Hook.TriggerStay => h.TriggerStay,
-        _ => h.TriggerExit,
-    };
+    static bool Has(Component c, Hook hook) => (c.contactHooks & (1 << (int)hook)) != 0;
 
     static string NameOf(Hook hook) => hook switch
     {
@@ -284,7 +279,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed || !Has(c.hooks, hook)) continue;
+            if (c.IsDestroyed || !Has(c, hook)) continue;
             try
             {
                 switch (hook)

@@ -262,8 +262,10 @@ internal sealed partial class PhysicsWorld : SceneSystem
         if (needsCompaction) Compact();
         c.removed = false;
         c.id = nextColliderId++;
-        c.placementDirty = true;
         colliders.Add(c);
+        // Room for every collider at once (and removed ones not yet dropped): a step that finds more unsettled than ever allocates nothing.
+        if (unsettled.Capacity < colliders.Count + 16) unsettled.Capacity = colliders.Count * 2 + 16;
+        c.placementDirty = true;
         c.movedHandler ??= MovedHandler(c);
         if (!c.listening) { c.transform.Moved += c.movedHandler; c.listening = true; }
         // The fixture is built at the next step, once creation has set the fields.

@@ -257,6 +257,13 @@ public sealed class FileWriter : IDisposable
         /// <summary>A snapshot of this file to fill: one the writer is done with, or a new one while there is none.</summary>
         public T Spare<T>() where T : Snapshot, new()
         {
+            // Mostly the writer has given the last one back by now: taken without the lock, whose
+            // cache line the writer takes every tick.
+            if (Volatile.Read(ref returned) is T && Interlocked.Exchange(ref returned, null) is { } done)
+            {
+                if (done is T mine) return mine;
+                lock (owner.gate) spares.Add(done);
+            }
             lock (owner.gate)
             {
                 if (Interlocked.Exchange(ref returned, null) is { } back) spares.Add(back);
