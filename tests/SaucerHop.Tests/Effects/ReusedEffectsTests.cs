@@ -53,11 +53,46 @@ public sealed class ReusedEffectsTests
     }
 
     [Fact]
+    public void A_reused_sight_animates_and_goes_as_a_fresh_one()
+    {
+        // As for the bursts: in the second room the first sight has a delayed removal, which keeps it from being reused.
+        using var reused = new HazardRoom((_, _) => { });
+        using var fresh = new HazardRoom((_, _) => { });
+        var first = reused.scene.Instantiate(reused.Template("boss/Mira"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var firstFresh = fresh.scene.Instantiate(fresh.Template("boss/Mira"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        fresh.scene.Destroy(firstFresh, 5f);
+        reused.StepSeconds(0.5f);
+        fresh.StepSeconds(0.5f);
+        first.GetComponent<Animator>()!.speed = 3f; // changed in its first life, back to the template's in the next
+        reused.StepSeconds(0.7f);
+        fresh.StepSeconds(0.7f);
+        Assert.False(first, "the first sight is gone after its second");
+
+        var again = reused.scene.Instantiate(reused.Template("boss/Mira"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        var other = fresh.scene.Instantiate(fresh.Template("boss/Mira"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.NotSame(firstFresh, other);
+        var (sprite, freshSprite) = (again.GetComponent<SpriteRenderer>()!, other.GetComponent<SpriteRenderer>()!);
+        for (int i = 0; i < 70; i++)
+        {
+            reused.Step();
+            fresh.Step();
+            Assert.Equal((bool)other, (bool)again);
+            if (!other) break;
+            Assert.Equal(other.transform.localScale, again.transform.localScale);
+            Assert.Equal(freshSprite.color, sprite.color);
+            Assert.Equal(other.GetComponent<Animator>()!.currentState, again.GetComponent<Animator>()!.currentState);
+        }
+        Assert.False(again);
+        Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
     public void Reused_sounds_allocate_nothing_and_objects_with_other_parts_are_not_reused()
     {
         using var room = new HazardRoom((_, _) => { });
         var hop = room.Template("fx/Hop");
-        var sight = room.Template("boss/Mira"); // a sprite and an animator besides its timer
+        var chaser = room.Template("hazards/Perseguidor"); // a sprite and a collider besides its own chasing part
         for (int i = 0; i < 3; i++)
         {
             room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
@@ -82,10 +117,12 @@ public sealed class ReusedEffectsTests
         room.StepSeconds(0.25f);
         Assert.True(next, "the new copy lives its own 0.3 s");
 
-        var a = room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity);
-        room.StepSeconds(1.5f);
+        var a = room.scene.Instantiate(chaser, Vector3.Zero, Quaternion.Identity);
+        room.Step();
+        room.scene.Destroy(a);
+        room.Step();
         Assert.False(a);
-        Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
+        Assert.NotSame(a, room.scene.Instantiate(chaser, Vector3.Zero, Quaternion.Identity));
     }
 
     [Fact]
