@@ -16,8 +16,14 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool startQueued;
     internal readonly HookSet hooks;
+    /// <summary>The contact hooks its type overrides, one bit each (see <see cref="HookSet.ContactBits"/>), held here so that a contact asks no shared object.</summary>
+    internal readonly byte contactHooks;
 
-    protected Component() { hooks = HookSet.For(GetType()); }
+    protected Component()
+    {
+        hooks = HookSet.For(GetType());
+        contactHooks = hooks.ContactBits;
+    }
 
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform transform => sceneObject.transform;

@@ -10,6 +10,8 @@ internal sealed class HookSet
 
     public bool Awake, Start, Update, LateUpdate, CollisionEnter, TriggerEnter, TriggerStay, TriggerExit, Destroy;
     public bool AnyContact => CollisionEnter || TriggerEnter || TriggerStay || TriggerExit;
+    /// <summary>Collision-enter, trigger-enter, trigger-stay and trigger-exit as bits 0 to 3.</summary>
+    public byte ContactBits => (byte)((CollisionEnter ? 1 : 0) | (TriggerEnter ? 2 : 0) | (TriggerStay ? 4 : 0) | (TriggerExit ? 8 : 0));
     /// <summary>The type's compiled field copy for reuse (see <see cref="Reuse"/>), found once and kept here, where a component reaches it without a look-up.</summary>
     internal Action<Component, Component>? copier;
 
