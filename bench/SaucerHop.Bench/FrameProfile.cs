@@ -204,7 +204,13 @@ static class FrameProfile
     static readonly bool where = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_WHERE") == "1";
     static int frame;
     const BindingFlags Inner = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-    static object? Field(object? o, string name) => o?.GetType().GetField(name, Inner)?.GetValue(o);
+    /// <summary>A field of the object's type or of a base type (private ones are declared on one type only).</summary>
+    static object? Field(object? o, string name)
+    {
+        for (var t = o?.GetType(); t != null; t = t.BaseType)
+            if (t.GetField(name, Inner | BindingFlags.DeclaredOnly) is { } f) return f.GetValue(o);
+        return null;
+    }
     /// <summary>The capacities of the physics library's own buffers, to see which one grows.</summary>
     static string LibrarySizes(nkast.Aether.Physics2D.Dynamics.World world)
     {

@@ -5,8 +5,10 @@ namespace SaucerHop.Platform;
 /// <summary>
 /// Plays the states of an animation controller by name on its object and children. Animators
 /// advance after the late frame hooks by the scaled frame time (so they stand still while the
-/// time scale is 0), only while their object is active and they are enabled.
+/// time scale is 0), only while their object is active and they are enabled. A kept copy's
+/// animator keeps the records of its states' tracks (they point into its own object).
 /// </summary>
+[Reusable]
 public sealed class Animator : Component
 {
     public AnimatorController? controller;

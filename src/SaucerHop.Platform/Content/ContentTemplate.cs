@@ -35,6 +35,8 @@ internal sealed class ContentTemplate : Template
 
     internal override IEnumerable<Template> named => plan.templates;
 
+    internal override int copiesAhead => Math.Max(Scene.KeptCopiesAhead, Reuse.AliveAtOnce(plan.order[0].components.Select(c => c.type)));
+
     public override Quaternion rotation => plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity;
 
     FileDecl<ObjectDecl> Read()

@@ -10,7 +10,11 @@ namespace SaucerHop.Platform;
 /// built it for the template's next copy, so short-lived effects cost no allocation after the first.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class ReusableAttribute : Attribute;
+public sealed class ReusableAttribute : Attribute
+{
+    /// <summary>How many copies with this component may be alive at once in play: as many are kept ready ahead (at least the scene's usual four).</summary>
+    public int aliveAtOnce { get; init; }
+}
 
 /// <summary>What a reusable copy of a template looked like when it was built: its object's settings and its components' fields.</summary>
 internal sealed class Pristine
@@ -48,6 +52,14 @@ internal static class Reuse
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Component, Component>?> copiers = new();
 
     public static bool Allowed(Type t) => Copier(t) != null;
+
+    /// <summary>The most copies of an object with these components alive at once that any of their types declares (0 when none does).</summary>
+    public static int AliveAtOnce(IEnumerable<Type> types)
+    {
+        int most = 0;
+        foreach (var t in types) most = Math.Max(most, t.GetCustomAttribute<ReusableAttribute>()?.aliveAtOnce ?? 0);
+        return most;
+    }
 
     /// <summary>Sets every writable field of <paramref name="to"/> (its own and its base classes') to those of <paramref name="from"/>.</summary>
     public static void CopyFields(Component from, Component to) => (to.hooks.copier ??= Copier(to.GetType())!)(from, to);

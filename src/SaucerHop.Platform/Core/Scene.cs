@@ -188,7 +188,7 @@ public sealed class Scene
         return root;
     }
 
-    /// <summary>Copies of each reusable template made early and kept: so many copies alive at a time later allocate nothing.</summary>
+    /// <summary>Copies of each reusable template made early and kept (more where its components say so): so many copies alive at a time later allocate nothing.</summary>
     internal const int KeptCopiesAhead = 4;
 
     /// <summary>The templates the scene's fields name, whose kept copies are made at the end of its second frame.</summary>
@@ -203,7 +203,7 @@ public sealed class Scene
     internal void KeepCopiesOf(IEnumerable<Template> named) => keptCopiesDue = named;
 
     /// <summary>
-    /// Makes <see cref="KeptCopiesAhead"/> kept copies of every reusable template in
+    /// Makes kept copies (<see cref="Template.copiesAhead"/>) of every reusable template in
     /// <paramref name="named"/> and of those their copies name in turn. They are kept before
     /// their creation hooks run: those run when a copy is taken, as for a fresh one. All of
     /// them are in the scene at once before they are kept, so the scene's and its systems'
@@ -227,8 +227,9 @@ public sealed class Scene
             var template = found[k];
             foreach (var t in template.named) if (seen.Add(t)) found.Add(t);
             if (!template.keptAhead) continue;
-            for (int n = 0; n < KeptCopiesAhead; n++) made.Add(Build(template));
+            for (int n = 0, copies = template.copiesAhead; n < copies; n++) made.Add(Build(template));
         }
+        FindSystem<PhysicsWorld>()?.RoomForBodiesNow();
         makingKeptCopies = true;
         try
         {

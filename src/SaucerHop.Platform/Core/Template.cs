@@ -19,6 +19,8 @@ public abstract class Template
     internal virtual bool reusable => false;
     /// <summary>Kept copies may be made ahead of the first: reusable, and naming nothing of the scene it is copied into.</summary>
     internal virtual bool keptAhead => false;
+    /// <summary>How many kept copies are made ahead, when <see cref="keptAhead"/>.</summary>
+    internal virtual int copiesAhead => 0;
     /// <summary>The templates its objects copy or name in their fields.</summary>
     internal virtual IEnumerable<Template> named => [];
 

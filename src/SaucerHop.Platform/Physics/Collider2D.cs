@@ -61,7 +61,7 @@ public abstract class Collider2D : Component
     /// <summary>The fixture last taken off while the collider was switched off, kept to go back on if the shape is the same.</summary>
     internal Fixture? spareFixture;
     internal ShapeKey spareKey;
-    /// <summary>The static body made with the spare fixture of a collider that started switched off, out of the world until its switch-on.</summary>
+    /// <summary>The collider's own static body while it is out of the world (switched off from the start, or a kept copy's), with <see cref="spareFixture"/> for it.</summary>
     internal Body? spareOwnBody;
     /// <summary>The spare fixture of a collider that started switched off was made (or could not be).</summary>
     internal bool spareReadied;
@@ -106,10 +106,12 @@ public abstract class Collider2D : Component
     internal override void ResetForReuse(Component pristine)
     {
         var (handler, heard, f, fb, rb, spare, spareAt) = (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey);
+        var spareBody = spareOwnBody;
         var (key, bo, bs, br, bt, bl, pending) = (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer, pendingIn);
         base.ResetForReuse(pristine);
         (movedHandler, listening, fixture, fixtureBody, owner, spareFixture, spareKey) = (handler, heard, f, fb, rb, spare, spareAt);
         (built, builtOffset, builtSize, builtRadius, builtTrigger, builtLayer, pendingIn) = (key, bo, bs, br, bt, bl, pending);
+        spareOwnBody = spareBody;
         world = null;
         ownBody = null;
         removed = true;

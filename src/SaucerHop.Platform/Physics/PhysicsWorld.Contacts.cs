@@ -61,6 +61,48 @@ internal sealed partial class PhysicsWorld
         pool.SetValue(world.ContactManager, pool.GetValue(scratch.ContactManager));
     }
 
+    /// <summary>
+    /// The broad phase's buffers of moved proxies and of new pairs start with room for
+    /// <see cref="ContactRoom"/> each (they only grow, by doubling, when a step needs more).
+    /// </summary>
+    void ReserveBroadPhase()
+    {
+        var bp = world.ContactManager.BroadPhase;
+        Grow(bp, "_moveBuffer", "_moveCapacity", ContactRoom);
+        Grow(bp, "_pairBuffer", "_pairCapacity", ContactRoom);
+    }
+
+    /// <summary>
+    /// The library's search stack and the solver's island get room for every body the world holds
+    /// now (the kept copies made ahead are all in it at once), so that as many bodies later
+    /// allocate nothing in a step.
+    /// </summary>
+    internal void RoomForBodiesNow()
+    {
+        int n = world.BodyList.Count;
+        if (Member(world, "_stack") is { } stack && stack.GetValue(world) is Body[] s && s.Length < n) stack.SetValue(world, new Body[n]);
+        if (world.Island.BodyCapacity < n) world.Island.Reset(n, ContactRoom, 0, world.ContactManager);
+    }
+
+    /// <summary>Gives a library array field and its capacity field room for <paramref name="n"/> (nothing when the library has no such fields).</summary>
+    static void Grow(object owner, string buffer, string capacity, int n)
+    {
+        if (Member(owner, buffer) is not { } b || Member(owner, capacity) is not { } c) return;
+        if (b.GetValue(owner) is not Array old || old.Length >= n || c.GetValue(owner) is not int have || have != old.Length) return;
+        var bigger = Array.CreateInstance(old.GetType().GetElementType()!, n);
+        Array.Copy(old, bigger, old.Length);
+        b.SetValue(owner, bigger);
+        c.SetValue(owner, n);
+    }
+
+    /// <summary>A field of the object's type or of a base type.</summary>
+    static FieldInfo? Member(object owner, string name)
+    {
+        for (var t = owner.GetType(); t != null; t = t.BaseType)
+            if (t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly) is { } f) return f;
+        return null;
+    }
+
     /// <summary>Collider pairs currently touching or overlapping (for tests and diagnostics).</summary>
     internal int livePairCount => live.Count;
 

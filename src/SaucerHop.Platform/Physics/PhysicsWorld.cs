@@ -51,6 +51,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         world.ContactManager.ContactFilter = LayersTouch;
         world.ContactManager.PreSolve = KeepTriggersFromPushing;
         ReserveContacts();
+        ReserveBroadPhase();
     }
 
     internal World library => world;
@@ -273,7 +274,23 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// <summary>The object is kept for its template's next copy: a fixture on its body's library body stays there, out of the world with it.</summary>
     internal void ParkCollider(Collider2D c)
     {
-        if (c.fixture == null && scene.makingKeptCopies) ShapeKeptCopy(c);
+        if (c.fixture == null && c.ownBody == null && c.spareOwnBody == null && scene.makingKeptCopies && !ShapeKeptCopy(c))
+            SpareOwnBody(c);
+        // A collider on a static body of its own keeps both out of the world, the shape taken off
+        // the body, so that coming back adds them as a new body and shape would be added.
+        if (c.ownBody != null && !unloaded && !Locked)
+        {
+            RemoveFixture(c);
+            world.Remove(c.ownBody);
+            c.spareOwnBody = c.ownBody;
+            c.ownBody = null;
+        }
+        if (c.ownBody == null && c.fixture == null && c.spareOwnBody != null && c.spareFixture != null)
+        {
+            c.removed = true;
+            needsCompaction = true;
+            return;
+        }
         // The body was kept just before (it comes first on the object, and is destroyed by now: compare references).
         if (c.ownBody != null || c.fixture == null || c.owner is not { } rb || rb.parkedBody != c.fixtureBody)
         {
@@ -432,13 +449,21 @@ internal sealed partial class PhysicsWorld : SceneSystem
         }
         else
         {
-            // Made as world.CreateBody makes it, and added to the world only at the switch-on.
-            target = new Body { BodyType = BodyType.Static };
-            RoomForFixtures(target, 1);
-            c.spareOwnBody = target;
-            frame = c.transform;
+            SpareOwnBody(c);
+            return;
         }
         var key = ShapeIn(c, frame, target);
+        c.spareFixture = new Fixture(NewShape(c, key));
+        c.spareKey = key;
+    }
+
+    /// <summary>A static body of the collider's own, made as world.CreateBody makes it, and its shape beside it, both out of the world until it is wanted.</summary>
+    void SpareOwnBody(Collider2D c)
+    {
+        var body = new Body { BodyType = BodyType.Static };
+        RoomForFixtures(body, 1);
+        c.spareOwnBody = body;
+        var key = ShapeIn(c, c.transform, body);
         c.spareFixture = new Fixture(NewShape(c, key));
         c.spareKey = key;
     }
@@ -462,17 +487,20 @@ internal sealed partial class PhysicsWorld : SceneSystem
         if (fixtureListItems?.GetValue(b.FixtureList) is List<Fixture> list && list.Capacity < n) list.Capacity = n;
     }
 
-    /// <summary>A kept copy made ahead gets the shape its first use would build, on its body out of the world.</summary>
-    void ShapeKeptCopy(Collider2D c)
+    /// <summary>A kept copy made ahead gets the shape its first use would build, on its body out of the world; false when it has no body.</summary>
+    bool ShapeKeptCopy(Collider2D c)
     {
         // A kept copy is one object; its body is kept (and marked destroyed) by now.
         Rigidbody2D? rb = null;
         foreach (var other in c.sceneObject.components) if (other is Rigidbody2D r) rb = r;
-        if (rb?.parkedBody is not { } body || body.World != null || !c.enabled || !c.sceneObject.activeInHierarchy) return;
+        // The kept body is destroyed, so it compares equal to null: the reference is what counts.
+        if (rb is null) return false;
+        if (rb.parkedBody is not { } body || body.World != null || !c.enabled || !c.sceneObject.activeInHierarchy) return true;
         var key = ShapeIn(c, rb.transform, body);
         var f = new Fixture(NewShape(c, key));
         body.Add(f);
         Fit(c, f, body, rb, key);
+        return true;
     }
 
     /// <summary>The collider's fields differ from those its fixture was built with (boxes, by far the most, without a virtual call).</summary>

@@ -10,7 +10,8 @@ namespace SaucerHop;
 /// </summary>
 [RequireComponent(typeof(Rigidbody2D))]
 [RequireComponent(typeof(BoxCollider2D))]
-[Reusable]
+// A launcher or the boss may have several out for ten seconds each.
+[Reusable(aliveAtOnce = 8)]
 public sealed class Misil : Component
 {
     /// <summary>Burst created where the missile explodes.</summary>

@@ -11,7 +11,8 @@ namespace SaucerHop;
 /// </summary>
 [RequireComponent(typeof(Rigidbody2D))]
 [RequireComponent(typeof(BoxCollider2D))]
-[Reusable]
+// A launcher or the boss may have several out for ten seconds each.
+[Reusable(aliveAtOnce = 8)]
 public sealed class MisilHelice : Component
 {
     [Required] public Template? particulasCollision;

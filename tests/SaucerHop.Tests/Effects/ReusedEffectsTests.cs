@@ -53,11 +53,46 @@ public sealed class ReusedEffectsTests
     }
 
     [Fact]
+    public void A_reused_sight_animates_and_goes_as_a_fresh_one()
+    {
+        // As for the bursts: in the second room the first sight has a delayed removal, which keeps it from being reused.
+        using var reused = new HazardRoom((_, _) => { });
+        using var fresh = new HazardRoom((_, _) => { });
+        var first = reused.scene.Instantiate(reused.Template("boss/Mira"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var firstFresh = fresh.scene.Instantiate(fresh.Template("boss/Mira"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        fresh.scene.Destroy(firstFresh, 5f);
+        reused.StepSeconds(0.5f);
+        fresh.StepSeconds(0.5f);
+        first.GetComponent<Animator>()!.speed = 3f; // changed in its first life, back to the template's in the next
+        reused.StepSeconds(0.7f);
+        fresh.StepSeconds(0.7f);
+        Assert.False(first, "the first sight is gone after its second");
+
+        var again = reused.scene.Instantiate(reused.Template("boss/Mira"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        var other = fresh.scene.Instantiate(fresh.Template("boss/Mira"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.NotSame(firstFresh, other);
+        var (sprite, freshSprite) = (again.GetComponent<SpriteRenderer>()!, other.GetComponent<SpriteRenderer>()!);
+        for (int i = 0; i < 70; i++)
+        {
+            reused.Step();
+            fresh.Step();
+            Assert.Equal((bool)other, (bool)again);
+            if (!other) break;
+            Assert.Equal(other.transform.localScale, again.transform.localScale);
+            Assert.Equal(freshSprite.color, sprite.color);
+            Assert.Equal(other.GetComponent<Animator>()!.currentState, again.GetComponent<Animator>()!.currentState);
+        }
+        Assert.False(again);
+        Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
     public void Reused_sounds_allocate_nothing_and_objects_with_other_parts_are_not_reused()
     {
         using var room = new HazardRoom((_, _) => { });
         var hop = room.Template("fx/Hop");
-        var sight = room.Template("boss/Mira"); // a sprite and an animator besides its timer
+        var chaser = room.Template("hazards/Perseguidor"); // a sprite and a collider besides its own chasing part
         for (int i = 0; i < 3; i++)
         {
             room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
@@ -82,17 +117,20 @@ public sealed class ReusedEffectsTests
         room.StepSeconds(0.25f);
         Assert.True(next, "the new copy lives its own 0.3 s");
 
-        var a = room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity);
-        room.StepSeconds(1.5f);
+        var a = room.scene.Instantiate(chaser, Vector3.Zero, Quaternion.Identity);
+        room.Step();
+        room.scene.Destroy(a);
+        room.Step();
         Assert.False(a);
-        Assert.NotSame(a, room.scene.Instantiate(sight, Vector3.Zero, Quaternion.Identity));
+        Assert.NotSame(a, room.scene.Instantiate(chaser, Vector3.Zero, Quaternion.Identity));
     }
 
     [Fact]
     public void A_level_keeps_copies_of_its_effects_and_missiles_from_its_start_and_each_starts_only_when_made()
     {
-        // Hops, crash bursts and the boss's missiles of "Nivel 1", more than one alive at once:
-        // the first copies are kept copies too, made as the level began, shapes and all.
+        // Hops, crash bursts and the boss's missiles of "Nivel 1", more than one alive at once: the
+        // first copies are kept copies too, made as the level began, shapes and all (missiles,
+        // which may be out longer, have more copies kept than the others).
         long Volley()
         {
             using var game = new ShippedGame();
@@ -107,26 +145,53 @@ public sealed class ReusedEffectsTests
             Assert.DoesNotContain(scene.Objects, o => o.templateName == hop.name || o.templateName == missile.name);
             int plays = device.playCount;
             var at = new Vector3(0f, 40f, 0f);
+            var fired = new SceneObject[Scene.KeptCopiesAhead];
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Scene.KeptCopiesAhead; i++) scene.Instantiate(hop, at, Quaternion.Identity);
             int hopPlays = device.playCount - plays;
             scene.Instantiate(burst, at, Quaternion.Identity);
             scene.Instantiate(burst, at, Quaternion.Identity);
-            var left = scene.Instantiate(missile, at, Quaternion.Identity);
-            var right = scene.Instantiate(missile, at + Vector3.UnitX * 3f, Quaternion.Identity);
+            for (int i = 0; i < fired.Length; i++) fired[i] = scene.Instantiate(missile, at + Vector3.UnitX * (3f * i), Quaternion.Identity);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(Scene.KeptCopiesAhead, hopPlays);
-            var shapes = new[] { left, right }.SelectMany(m => m.GetComponents<Collider2D>()).Select(c => (c, c.fixture)).ToList();
+            Assert.Equal(8, missile.copiesAhead);
+            var shapes = fired.SelectMany(m => m.GetComponents<Collider2D>()).Select(c => (c, c.fixture)).ToList();
             Assert.All(shapes, s => Assert.NotNull(s.fixture));
             host.Step();
             // In the world with the shapes they were kept with (the solid box waits switched off until armed).
             Assert.All(shapes, s => Assert.Same(s.fixture, s.c.fixture ?? s.c.spareFixture));
             var inWorld = shapes.Where(s => s.c.fixture != null).ToList();
-            Assert.Equal(2, inWorld.Count);
+            Assert.Equal(fired.Length, inWorld.Count);
             Assert.All(inWorld, s => Assert.True(s.fixture!.Body.Enabled && s.fixture.Body.World != null));
             return bytes;
         }
         Assert.Equal(0, Allocations.Least(Volley));
+    }
+
+    [Fact]
+    public void A_kept_pickup_comes_back_with_its_own_static_body_and_shape()
+    {
+        // A pickup has no body of its own: its collider sits on a static body of its own, which is
+        // kept out of the world with its shape while the copy waits.
+        using var room = new HazardRoom((_, _) => { });
+        var pickup = room.Template("hazards/PickupMisilDeUnaVez");
+        var first = room.scene.Instantiate(pickup, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        room.Step(2);
+        var circle = first.GetComponent<CircleCollider2D>()!;
+        var (shape, body) = (circle.fixture, circle.ownBody);
+        Assert.NotNull(shape);
+        room.scene.Destroy(first);
+        room.Step(2);
+        Assert.Null(body!.World);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = room.scene.Instantiate(pickup, new Vector3(-3f, 4f, 0f), Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        room.Step(2);
+        Assert.Same(first, again);
+        Assert.Same(shape, circle.fixture);
+        Assert.Same(body, circle.ownBody);
+        Assert.Equal(new Vector2(-3f, 4f), new Vector2(body.Position.X, body.Position.Y));
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
