@@ -59,6 +59,10 @@ public sealed class Transform
     Vector3 worldPos, worldScl;
     Quaternion worldRot;
     bool hasWorldPos, hasWorldRot, hasWorldScl;
+    /// <summary>The physics' angle of this transform (see <see cref="PhysicsMath.AngleOf"/>) and the world rotation it was found for.</summary>
+    internal Quaternion angleFor;
+    internal float angle;
+    internal bool hasAngle;
 
     /// <summary>World position.</summary>
     public Vector3 position
@@ -111,7 +115,7 @@ public sealed class Transform
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    static bool Identical(Quaternion a, Quaternion b) =>
+    internal static bool Identical(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
