@@ -153,6 +153,7 @@ static class GamePlay
             try
             {
                 var seen = new HashSet<Kind>();
+                bool lastCrashed = false;
                 for (int frame = 1; frame <= frames; frame++)
                 {
                     ears.Clear();
@@ -189,6 +190,9 @@ static class GamePlay
                     bool steady = kind != Kind.Load && host.stepCount - loadedAt > WarmUpFrames && !seen.Add(kind);
                     if (host.stepCount - loadedAt <= WarmUpFrames) seen.Add(kind);
                     r.Add(kind, steady, bytes + drawBytes, end - start);
+                    // What a crash leaves for the next frame (the ship put back, its contact ended) shows there.
+                    if (lastCrashed && kind != Kind.Crash) r.afterCrash.Add(end - start);
+                    lastCrashed = kind == Kind.Crash;
                     if (steady && bytes + drawBytes > 0 && listAllocating) Console.WriteLine($"    frame {host.stepCount}: {kind} {bytes} B in the frame, {drawBytes} B in the draw list");
                 }
                 if (types != null) types.recording = false;
@@ -214,6 +218,8 @@ static class GamePlay
         readonly long[] count = new long[7], bytes = new long[7], maxBytes = new long[7], allocating = new long[7];
         readonly List<long>[] ticks = Enumerable.Range(0, 7).Select(_ => new List<long>()).ToArray();
         readonly List<long> all = new();
+        /// <summary>The frames right after a crash frame (not crashes themselves).</summary>
+        public readonly List<long> afterCrash = new();
         long steadyBytes, steadyAllocating, steadyFrames;
         public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
         /// <summary>The game's physics step in each frame that ran one, and the bare copies' steps.</summary>
@@ -294,6 +300,8 @@ static class GamePlay
             var crash = ticks[(int)Kind.Crash];
             if (crash.Count > 0)
                 Console.WriteLine($"  crash frame: {Median(crash) / median:0.00}x the median frame ({Us(Median(crash)):0.0} us vs {Us(median):0.0} us; goal at most 3x)");
+            if (afterCrash.Count > 0)
+                Console.WriteLine($"  the frame after a crash: {Median(afterCrash) / median:0.00}x the median frame ({Us(Median(afterCrash)):0.0} us)");
             double total = 0;
             foreach (var t in all) total += t;
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");

@@ -46,22 +46,45 @@ public sealed class Transform
         set
         {
             bool same = value == localScl;
+            bool identical = Identical(value, localScl);
             localScl = value;
             if (!same) NotifyMoved();
+            else if (!identical) Forget();
         }
     }
+
+    // The world placement as last worked out, until this transform or a parent changes (a move
+    // clears it down the tree before anyone hears of the move): the same values, bit for bit,
+    // as working them out again, which bodies, particle emitters and the draw list do each frame.
+    Vector3 worldPos, worldScl;
+    Quaternion worldRot;
+    bool hasWorldPos, hasWorldRot, hasWorldScl;
+    /// <summary>The physics' angle of this transform (see <see cref="PhysicsMath.AngleOf"/>) and the world rotation it was found for.</summary>
+    internal Quaternion angleFor;
+    internal float angle;
+    internal bool hasAngle;
 
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => parent == null ? localPos : parent.TransformPoint(localPos);
+        get
+        {
+            if (parent == null) return localPos;
+            if (!hasWorldPos) { worldPos = parent.TransformPoint(localPos); hasWorldPos = true; }
+            return worldPos;
+        }
         set => SetLocalPosition(parent == null ? value : parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion rotation
     {
-        get => parent == null ? localRot : Quaternion.Normalize(parent.rotation * localRot);
+        get
+        {
+            if (parent == null) return localRot;
+            if (!hasWorldRot) { worldRot = Quaternion.Normalize(parent.rotation * localRot); hasWorldRot = true; }
+            return worldRot;
+        }
         set
         {
             var v = Quaternion.Normalize(value);
@@ -72,19 +95,42 @@ public sealed class Transform
     void SetLocalPosition(Vector3 value)
     {
         bool same = value == localPos;
+        bool identical = Identical(value, localPos);
         localPos = value;
         if (!same) NotifyMoved();
+        else if (!identical) Forget(); // equal, yet not the same bits (a zero's sign): nobody is told, the world values follow
     }
 
     void SetLocalRotation(Quaternion value)
     {
         bool same = value == localRot;
+        bool identical = Identical(value, localRot);
         localRot = value;
         if (!same) NotifyMoved();
+        else if (!identical) Forget();
     }
 
+    static bool Identical(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    internal static bool Identical(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>World scale, ignoring rotation skew (enough for 2D content).</summary>
-    public Vector3 lossyScale => parent == null ? localScl : parent.lossyScale * localScl;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parent == null) return localScl;
+            if (!hasWorldScl) { worldScl = parent.lossyScale * localScl; hasWorldScl = true; }
+            return worldScl;
+        }
+    }
 
     /// <summary>World rotation as Euler angles in degrees, each from 0 up to 360.</summary>
     public Vector3 eulerAngles
@@ -168,13 +214,27 @@ public sealed class Transform
         sceneObject.scene.structureVersion++;
         parent?.children.Remove(this);
         parent = null;
+        Forget();
         sceneObject.ActivityChanged();
     }
 
     void NotifyMoved()
     {
+        Forget();
+        Tell();
+    }
+
+    /// <summary>Drops the world placement worked out for this transform and everything below it.</summary>
+    void Forget()
+    {
+        hasWorldPos = hasWorldRot = hasWorldScl = false;
+        for (int i = 0; i < children.Count; i++) children[i].Forget();
+    }
+
+    void Tell()
+    {
         Moved?.Invoke(this);
         if (drawables > 0) RenderSystem.Moved(this);
-        for (int i = 0; i < children.Count; i++) children[i].NotifyMoved();
+        for (int i = 0; i < children.Count; i++) children[i].Tell();
     }
 }

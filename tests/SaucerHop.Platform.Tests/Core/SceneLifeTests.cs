@@ -193,6 +193,54 @@ public class TransformTests
     }
 
     [Fact]
+    public void AGrandchildsWorldPlacementFollowsEveryChangeAboveIt()
+    {
+        // The world placement is kept between changes: every change above must reach it, bit for bit.
+        using var t = TestHost.With(_ => { });
+        var root = t.scene.CreateObject("Root");
+        var mid = t.scene.CreateObject("Mid", root.transform);
+        var leaf = t.scene.CreateObject("Leaf", mid.transform);
+        var other = t.scene.CreateObject("Other");
+        mid.transform.localPosition = new Vector3(1, 0, 0);
+        leaf.transform.localPosition = new Vector3(0.5f, 0.25f, 0);
+        other.transform.position = new Vector3(-3, 7, 0);
+        other.transform.rotation = Rotations.AboutZ(30);
+        other.transform.localScale = new Vector3(3, 3, 1);
+
+        // Worked out from scratch from the local values, composed as the placement composes them.
+        static Vector3 Point(Transform a, Vector3 p)
+        {
+            p = Vector3.Transform(p * a.localScale, a.localRotation) + a.localPosition;
+            return a.parent == null ? p : Point(a.parent, p);
+        }
+        static Quaternion Turn(Transform t) => t.parent == null ? t.localRotation : Quaternion.Normalize(Turn(t.parent) * t.localRotation);
+        static Vector3 Scale(Transform t) => t.parent == null ? t.localScale : Scale(t.parent) * t.localScale;
+        void Same()
+        {
+            var l = leaf.transform;
+            Assert.Equal(l.parent == null ? l.localPosition : Point(l.parent, l.localPosition), l.position);
+            Assert.Equal(Turn(l), l.rotation);
+            Assert.Equal(Scale(l), l.lossyScale);
+        }
+
+        Same();
+        root.transform.position = new Vector3(4, -2, 0);
+        Same();
+        root.transform.rotation = Rotations.AboutZ(45);
+        Same();
+        mid.transform.localScale = new Vector3(2, 0.5f, 1);
+        Same();
+        mid.transform.localRotation = Rotations.AboutZ(-20);
+        Same();
+        mid.transform.SetParent(other.transform, false);
+        Same();
+        other.transform.localScale = new Vector3(-1, 1, 1);
+        Same();
+        mid.transform.SetParent(null);
+        Same();
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPlacement()
     {
         using var t = TestHost.With(_ => { });
