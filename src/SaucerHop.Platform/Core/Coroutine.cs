@@ -65,8 +65,9 @@ public sealed class Sequence
         rewind = RewinderOf(routine);
         if (rewind == null) return;
         runs.Capacity = Math.Max(1, runsAtOnce);
-        runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
-        for (int i = 1; i < runsAtOnce; i++) runs.Add(new Coroutine(null!, steps()) { finished = true, wait = new WaitForSeconds(0f) });
+        // Each run with its wait and its list of those waiting for it (when it is yielded by another).
+        runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f), waiters = new(1) });
+        for (int i = 1; i < runsAtOnce; i++) runs.Add(new Coroutine(null!, steps()) { finished = true, wait = new WaitForSeconds(0f), waiters = new(1) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>
@@ -90,7 +91,7 @@ public sealed class Sequence
             if ((object?)run.owner != null) (run.routine.GetType() == rewindType ? rewind : RewinderOf(run.routine))!(run.routine);
             run.owner = owner;
             run.finished = false;
-            run.waiters = null;
+            run.waiters?.Clear();
             return run;
         }
         var routine = steps();

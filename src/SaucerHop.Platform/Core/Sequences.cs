@@ -56,17 +56,20 @@ public sealed class Sequences
         return co;
     }
 
-    internal bool Start(Component owner, Sequence sequence)
+    internal bool Start(Component owner, Sequence sequence) => Run(owner, sequence) != null;
+
+    /// <summary>Starts a run of the kept sequence; null when the owner's object is switched off.</summary>
+    Coroutine? Run(Component owner, Sequence sequence)
     {
         if (owner.IsDestroyed || !owner.sceneObject.activeInHierarchy)
         {
             host.log.Warning($"{owner}: cannot start a timed sequence on an object that is switched off");
-            return false;
+            return null;
         }
         var co = sequence.TakeRun(owner);
         if (!co.listed) { co.listed = true; running.Add(co); }
         Advance(co);
-        return true;
+        return co;
     }
 
     /// <summary>
@@ -152,6 +155,10 @@ public sealed class Sequences
             case WaitUntil u:
                 co.waitUntil = u.condition;
                 return true;
+            case Sequence kept:
+                // A kept sequence yielded runs as a bare nested one, from one of its own runs.
+                co.nested = Run(co.owner, kept);
+                return Join(co, co.nested);
             case IEnumerator nested:
                 // A bare nested sequence runs as a copy of its own that belongs to this one: this
                 // one waits for it, and stopping this one stops it too.
@@ -180,6 +187,9 @@ public sealed class Sequences
         co.waiters = null;
         foreach (var w in waiters)
             if (!w.finished && w.waitingFor == co) Advance(w);
+        // The list stays with the run (a kept sequence's run is joined again), unless a new one came meanwhile.
+        waiters.Clear();
+        co.waiters ??= waiters;
     }
 
     /// <summary>Frame stage: resumes every sequence whose wait is over, and runs due delayed calls.</summary>

@@ -13,6 +13,18 @@ namespace SaucerHop;
 /// </summary>
 public sealed class CheckPoiint : Component
 {
+    // The camera's glides are kept sequences, started again at every new spawn point.
+    readonly Sequence moverCamaraANuevoSpawn, moverCamaraANuevoSpawn2, moverCamara;
+    /// <summary>Where the glide started last goes.</summary>
+    Vector2 destinoCamara;
+
+    public CheckPoiint()
+    {
+        moverCamaraANuevoSpawn = new(MoverCamaraANuevoSpawn);
+        moverCamaraANuevoSpawn2 = new(MoverCamaraANuevoSpawn2);
+        moverCamara = new(DeslizarCamara);
+    }
+
     public SceneObject? checkPoint1;
     public SceneObject? checkPoint2;
     public SceneObject? checkPoint3;
@@ -89,7 +101,7 @@ public sealed class CheckPoiint : Component
             posicionInicialGuardada = other.transform.position;
             other.sceneObject.SetActive(false);
             posicionAIrse = posicionInicialGuardada;
-            StartCoroutine(MoverCamaraANuevoSpawn());
+            StartCoroutine(moverCamaraANuevoSpawn);
         }
 
         if (other.CompareTag(Names.Tags.NuevoSpawn2))
@@ -99,7 +111,7 @@ public sealed class CheckPoiint : Component
             posicionInicialGuardada = posicionAlTocarSpawn2;
             other.sceneObject.SetActive(false);
             posicionAIrse = posicionInicialGuardada;
-            StartCoroutine(MoverCamaraANuevoSpawn2());
+            StartCoroutine(moverCamaraANuevoSpawn2);
             if (ProgramState.Of(host).nivelActual == NivelConLaseres)
                 for (int i = 0; i < sonidosLasersNivel3.Count; i++)
                     if (sonidosLasersNivel3[i] != null) sonidosLasersNivel3[i].SetActive(false);
@@ -252,12 +264,18 @@ public sealed class CheckPoiint : Component
         yield return MoverCamara(targetPosition2);
     }
 
-    /// <summary>Glides the main camera to the destination with a smoothstep ease over <see cref="moveDuration"/>.</summary>
-    IEnumerator MoverCamara(Vector2 destino)
+    /// <summary>Glides the main camera to the destination with a smoothstep ease over <see cref="moveDuration"/> (a sequence to yield).</summary>
+    Sequence MoverCamara(Vector2 destino)
+    {
+        destinoCamara = destino;
+        return moverCamara;
+    }
+
+    IEnumerator DeslizarCamara()
     {
         if (mainCamera == null) yield break;
         var inicio = mainCamera.transform.position;
-        var fin = new Vector3(destino.X, destino.Y, inicio.Z);
+        var fin = new Vector3(destinoCamara.X, destinoCamara.Y, inicio.Z);
         float transcurrido = 0f;
         while (transcurrido < moveDuration)
         {

@@ -389,7 +389,7 @@ public class SequenceTests
     sealed class Repeater : Component
     {
         public readonly List<string> log = new();
-        public readonly Sequence pause, counted, labelled, overlapping;
+        public readonly Sequence pause, counted, labelled, overlapping, outer;
         public float seconds = 0.05f;
         public int steps;
         /// <summary>Keeps the log's strings out of an allocation count.</summary>
@@ -401,6 +401,14 @@ public class SequenceTests
             counted = new(Counted);
             labelled = new(() => Labelled("fixed"));
             overlapping = new(Pause, 3);
+            outer = new(Outer);
+        }
+
+        IEnumerator Outer()
+        {
+            if (!quiet) log.Add($"outer {Time.frameCount}");
+            yield return pause;
+            if (!quiet) log.Add($"outer on {Time.frameCount}");
         }
 
         IEnumerator Pause()
@@ -517,6 +525,35 @@ public class SequenceTests
         Assert.False(r.overlapping.running);
         Assert.Contains("begin 4", r.log);
         Assert.Contains("end 4->7", r.log);
+    }
+
+    [Fact]
+    public void A_kept_sequence_yielded_by_another_runs_as_its_nested_part_and_allocates_nothing()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.StartCoroutine(r.outer);
+        t.Frames(6);
+        // The outer one goes on in the frame the nested one ends.
+        Assert.Equal(new[] { "outer 1", "begin 1", "end 1->4", "outer on 4" }, r.log);
+
+        // Stopping the outer one stops the nested one it runs.
+        r.log.Clear();
+        r.StartCoroutine(r.outer);
+        t.Frames(1);
+        r.StopCoroutine(r.outer);
+        t.Frames(6);
+        Assert.Equal(new[] { "outer 7", "begin 7" }, r.log);
+        Assert.False(r.pause.running);
+
+        r.quiet = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            r.StartCoroutine(r.outer);
+            t.Frames(6);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
