@@ -179,35 +179,40 @@ public sealed class ParticleSystem : Component
     {
         var all = pool.AsSpan(0, count);
         float life = lifetime;
-        int kept = 0;
+        // Particles join at the end with age 0 and all age alike, so ages never grow along the
+        // pool: the ones whose life is over are the first ones.
+        int dead = 0;
+        while (dead < all.Length && all[dead].age + dt >= life) dead++;
         // No gravity (+0): adding its fall (−0) leaves every velocity as it is, to the bit.
-        if (gravity == 0f && !float.IsNegative(gravity))
+        bool still = gravity == 0f && !float.IsNegative(gravity);
+        var fall = new Vector2(0f, -gravity * dt);
+        if (dead == 0)
         {
-            for (int i = 0; i < all.Length; i++)
-            {
-                ref var p = ref all[i];
-                float age = p.age + dt;
-                if (age >= life) continue;
-                ref var q = ref all[kept++];
-                q.position = p.position + p.velocity * dt;
-                q.velocity = p.velocity;
-                q.age = age;
-            }
+            if (still)
+                for (int i = 0; i < all.Length; i++)
+                {
+                    ref var p = ref all[i];
+                    p.age += dt;
+                    p.position += p.velocity * dt;
+                }
+            else
+                for (int i = 0; i < all.Length; i++)
+                {
+                    ref var p = ref all[i];
+                    p.age += dt;
+                    p.velocity += fall;
+                    p.position += p.velocity * dt;
+                }
+            return;
         }
-        else
+        int kept = all.Length - dead;
+        for (int i = 0; i < kept; i++)
         {
-            var fall = new Vector2(0f, -gravity * dt);
-            for (int i = 0; i < all.Length; i++)
-            {
-                ref var p = ref all[i];
-                float age = p.age + dt;
-                if (age >= life) continue;
-                var v = p.velocity + fall;
-                ref var q = ref all[kept++];
-                q.position = p.position + v * dt;
-                q.velocity = v;
-                q.age = age;
-            }
+            var p = all[dead + i];
+            p.age += dt;
+            if (!still) p.velocity += fall;
+            p.position += p.velocity * dt;
+            all[i] = p;
         }
         count = kept;
     }

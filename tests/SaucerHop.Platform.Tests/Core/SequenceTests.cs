@@ -389,7 +389,7 @@ public class SequenceTests
     sealed class Repeater : Component
     {
         public readonly List<string> log = new();
-        public readonly Sequence pause, counted, labelled, restarting;
+        public readonly Sequence pause, counted, labelled, overlapping, restarting;
         public float seconds = 0.05f;
         public int steps;
         /// <summary>Keeps the log's strings out of an allocation count.</summary>
@@ -400,6 +400,7 @@ public class SequenceTests
             pause = new(Pause);
             counted = new(Counted);
             labelled = new(() => Labelled("fixed"));
+            overlapping = new(Pause, 3);
             restarting = new(Restarting);
         }
 
@@ -526,6 +527,29 @@ public class SequenceTests
         for (int i = 0; i < 5; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(8 * (100 + 3 + 1), r.steps);
+    }
+
+    [Fact]
+    public void A_sequence_made_with_runs_ahead_starts_that_many_at_once_without_allocating_even_the_first_time()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.quiet = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            r.StartCoroutine(r.overlapping);
+            t.Frames(1);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(r.overlapping.running);
+        r.quiet = false;
+        r.StartCoroutine(r.overlapping); // a fourth at once is made then, and runs as the others
+        t.Frames(6);
+        Assert.Equal(0, bytes);
+        Assert.False(r.overlapping.running);
+        Assert.Contains("begin 4", r.log);
+        Assert.Contains("end 4->7", r.log);
     }
 
     [Fact]
