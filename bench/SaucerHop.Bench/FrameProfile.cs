@@ -83,9 +83,12 @@ static class FrameProfile
             var one = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
             var crash = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
             int crashes = 0;
+            // The draw list is built after every frame as the game bench and the window build it:
+            // what the frames do depends on it (sprites filed in the view's grid once drawn).
+            var list = new DrawList();
             for (int f = 0; f < frames; f++)
             {
-                if (!measure) { host.Step(input); continue; }
+                if (!measure) { host.Step(input); RenderCollector.Build(host, list); continue; }
                 ears.Clear();
                 var before = host.scene;
                 int version = before.structureVersion;
@@ -93,6 +96,7 @@ static class FrameProfile
                 frame = f;
                 Frame(host, input, one[0], one[1], one[2], one[3]);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
+                RenderCollector.Build(host, list);
                 if (host.scene == before && before.structureVersion != version) changedFrames++;
                 if (ears.crash) crashes++;
                 for (int k = 0; k < 4; k++)

@@ -109,6 +109,8 @@ public sealed class Animator : Component
     {
         system = scene.GetSystem<AnimatorSystem>();
         system.Add(this);
+        // Its tracks' records are made with it (a copy made ahead plays for the first time in play).
+        if (controller != null) MakeBindings();
     }
 
     internal override void OnDetached()
@@ -199,9 +201,9 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// A record for the tracks of every state of the controller, made at the animator's first
-    /// play, so that a state's first play later allocates nothing (its targets are still looked
-    /// up when it is sampled).
+    /// A record for the tracks of every state of the controller, made as the animator joins its
+    /// scene (or at its first play, for a controller set later), so that a state's first play
+    /// later allocates nothing (its targets are still looked up when it is sampled).
     /// </summary>
     void MakeBindings()
     {
@@ -226,6 +228,8 @@ public sealed class Animator : Component
             {
                 b = NewBinding(s);
                 bindings[s] = b;
+                // A state of a controller given after the first play: its next plays look its targets up again too.
+                if (s == played) playedBinding = b;
             }
             lastBound = s;
             lastBinding = b;

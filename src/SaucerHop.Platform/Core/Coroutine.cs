@@ -51,13 +51,22 @@ public sealed class Sequence
     readonly Type rewindType;
 
     /// <summary>Makes the first run's iterator now (no step runs), so that even the first start allocates nothing.</summary>
-    public Sequence(Func<IEnumerator> steps)
+    public Sequence(Func<IEnumerator> steps) : this(steps, 1) { }
+
+    /// <summary>
+    /// Makes the iterators of <paramref name="runsAtOnce"/> runs now (no step runs), for a
+    /// sequence started again while earlier runs still go on: so many starts at once allocate nothing.
+    /// </summary>
+    public Sequence(Func<IEnumerator> steps, int runsAtOnce)
     {
         this.steps = steps;
         var routine = steps();
         rewindType = routine.GetType();
         rewind = RewinderOf(routine);
-        if (rewind != null) runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
+        if (rewind == null) return;
+        runs.Capacity = Math.Max(1, runsAtOnce);
+        runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f) });
+        for (int i = 1; i < runsAtOnce; i++) runs.Add(new Coroutine(null!, steps()) { finished = true, wait = new WaitForSeconds(0f) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>

@@ -573,6 +573,9 @@ public sealed class Scene
     void RunFramePass(List<Component> list, bool late)
     {
         hookBuffer.Clear();
+        // As much room as the hook list has: it grew when its hooks were more than ever (the kept
+        // copies made ahead were all in it at once), and the buffer grows with it, not later.
+        if (hookBuffer.Capacity < list.Capacity) hookBuffer.Capacity = list.Capacity;
         hookBuffer.AddRange(list);
         for (int i = 0; i < hookBuffer.Count; i++)
         {

@@ -14,12 +14,14 @@ public sealed class Sequences
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
     readonly GameHost host;
-    readonly List<Coroutine> running = new();
-    readonly List<Coroutine> buffer = new();
-    readonly List<DelayedCall> calls = new();
-    readonly List<DelayedCall> dueCalls = new();
+    /// <summary>Room for sequences and delayed calls at once, made with the host, so that a busier moment than any before allocates nothing.</summary>
+    const int Room = 64;
+    readonly List<Coroutine> running = new(Room);
+    readonly List<Coroutine> buffer = new(Room);
+    readonly List<DelayedCall> calls = new(Room);
+    readonly List<DelayedCall> dueCalls = new(Room);
     /// <summary>Delayed calls that have run or were cancelled, for the next ones.</summary>
-    readonly Stack<DelayedCall> spareCalls = new();
+    readonly Stack<DelayedCall> spareCalls = new(Room);
     /// <summary>The sequence running a step now (the innermost, when one starts another).</summary>
     Coroutine? stepping;
 

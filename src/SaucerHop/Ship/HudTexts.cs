@@ -36,17 +36,22 @@ public sealed class HudTexts
         return whole == value && whole >= 0 && whole < Counts ? counts[whole] : value.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>"AD: count / threshold". The first line for a threshold makes those of every whole count up to it.</summary>
+    /// <summary>
+    /// "AD: count / threshold". The first line for a threshold makes those of every whole count up
+    /// to it and a few past it (crashes of one frame can pass it before the count starts again).
+    /// </summary>
     public string AdCounter(float count, float threshold)
     {
         if (!adLines.TryGetValue((count, threshold), out var line))
         {
             adLines[(count, threshold)] = line = AdLine(count, threshold);
-            for (int whole = 0; whole <= threshold && whole < Counts; whole++)
+            for (int whole = 0; whole <= threshold + PastThreshold && whole < Counts; whole++)
                 adLines.TryAdd((whole, threshold), AdLine(whole, threshold));
         }
         return line;
     }
+
+    const int PastThreshold = 4;
 
     string AdLine(float count, float threshold) => "AD: " + Number(count) + " / " + Number(threshold);
 }

@@ -17,8 +17,9 @@ public sealed partial class Nave : Component
 {
     public Nave()
     {
-        respawn = new(Respawn);
-        hideHint = new(desactivarFlechas);
+        // A crash can come within the pause of the one before, and every hop hides the hint a second later.
+        respawn = new(Respawn, 3);
+        hideHint = new(desactivarFlechas, 8);
         dive = new(DownDesliz);
         misilCountdown = new(Misil);
         misilHeliceCountdown = new(MisilHelice);

@@ -389,7 +389,7 @@ public class SequenceTests
     sealed class Repeater : Component
     {
         public readonly List<string> log = new();
-        public readonly Sequence pause, counted, labelled;
+        public readonly Sequence pause, counted, labelled, overlapping, restarting;
         public float seconds = 0.05f;
         public int steps;
         /// <summary>Keeps the log's strings out of an allocation count.</summary>
@@ -400,6 +400,24 @@ public class SequenceTests
             pause = new(Pause);
             counted = new(Counted);
             labelled = new(() => Labelled("fixed"));
+            overlapping = new(Pause, 3);
+            restarting = new(Restarting);
+        }
+
+        int rounds;
+
+        /// <summary>Two rounds stop and start the sequence again from inside their own step.</summary>
+        IEnumerator Restarting()
+        {
+            int round = ++rounds;
+            log.Add($"round {round}");
+            yield return null;
+            if (round >= 3) { log.Add($"done {round}"); yield break; }
+            StopCoroutine(restarting);
+            StartCoroutine(restarting);
+            log.Add($"restarted in {round}");
+            yield return null;
+            log.Add($"stopped run went on {round}");
         }
 
         IEnumerator Pause()
@@ -473,6 +491,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void ASequenceStoppedAndStartedAgainInsideItsOwnStepBeginsAFreshRunAndTheStoppedOneNeverResumes()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.StartCoroutine(r.restarting);
+        Assert.Equal(["round 1"], r.log);
+        t.Frames(1); // the run stops itself and starts anew while it is stepping: a second run
+        Assert.Equal(["round 1", "round 2", "restarted in 1"], r.log);
+        t.Frames(1); // the first run, stopped half-way, is started again from its first step
+        Assert.Equal(["round 1", "round 2", "restarted in 1", "round 3", "restarted in 2"], r.log);
+        t.Frames(5);
+        Assert.Equal(["round 1", "round 2", "restarted in 1", "round 3", "restarted in 2", "done 3"], r.log);
+        Assert.False(r.restarting.running);
+    }
+
+    [Fact]
     public void StartingSequencesWaitsAndDelayedCallsAllocatesNothingOnceWarm()
     {
         var (t, r) = MakeRepeater();
@@ -493,6 +527,29 @@ public class SequenceTests
         for (int i = 0; i < 5; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(8 * (100 + 3 + 1), r.steps);
+    }
+
+    [Fact]
+    public void A_sequence_made_with_runs_ahead_starts_that_many_at_once_without_allocating_even_the_first_time()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.quiet = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            r.StartCoroutine(r.overlapping);
+            t.Frames(1);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(r.overlapping.running);
+        r.quiet = false;
+        r.StartCoroutine(r.overlapping); // a fourth at once is made then, and runs as the others
+        t.Frames(6);
+        Assert.Equal(0, bytes);
+        Assert.False(r.overlapping.running);
+        Assert.Contains("begin 4", r.log);
+        Assert.Contains("end 4->7", r.log);
     }
 
     [Fact]

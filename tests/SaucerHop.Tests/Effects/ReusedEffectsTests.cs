@@ -210,6 +210,50 @@ public sealed class ReusedEffectsTests
         Assert.False(ui.StillLaidOut(room.host.screen));
     }
 
+    sealed class Touches : Component
+    {
+        public readonly List<string> seen = new();
+        protected override void OnTriggerEnter(Collider2D other) => seen.Add("enter");
+        protected override void OnTriggerStay(Collider2D other) => seen.Add("stay");
+        protected override void OnTriggerExit(Collider2D other) => seen.Add("exit");
+    }
+
+    [Fact]
+    public void A_copy_kept_while_touching_something_ends_that_touch_once_and_coming_back_begins_a_new_one()
+    {
+        // A still body sits where a pickup is made; the pickup goes (its shape leaves the world with
+        // its kept copy) and comes back: elsewhere first, then on the body again.
+        using var room = new HazardRoom((s, _) =>
+        {
+            var probe = s.CreateObject("Sonda");
+            probe.transform.position = new Vector3(2f, 1f, 0f);
+            probe.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            probe.AddComponent<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            probe.AddComponent<Touches>();
+        });
+        var seen = room.scene.FindObjectOfType<Touches>()!.seen;
+        var pickup = room.Template("hazards/PickupMisilDeUnaVez");
+        var first = room.scene.Instantiate(pickup, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        room.Step(3); // a touch's first step reports it and its stay
+        Assert.Equal(["enter", "stay", "stay", "stay"], seen);
+
+        room.scene.Destroy(first);
+        room.Step(3);
+        Assert.Equal(["enter", "stay", "stay", "stay", "stay", "exit"], seen);
+
+        seen.Clear();
+        var away = room.scene.Instantiate(pickup, new Vector3(-3f, 4f, 0f), Quaternion.Identity);
+        Assert.Same(first, away);
+        room.Step(3);
+        Assert.Empty(seen);
+        room.scene.Destroy(away);
+        room.Step(2);
+        var back = room.scene.Instantiate(pickup, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        Assert.Same(first, back);
+        room.Step(3);
+        Assert.Equal(["enter", "stay", "stay", "stay"], seen);
+    }
+
     /// <summary>A room with a wall of ground at x = 4 for missiles fired from the origin to explode on.</summary>
     static HazardRoom WallRoom() => new((s, _) =>
     {

@@ -1,3 +1,5 @@
+using SaucerHop.Testing;
+
 namespace SaucerHop.Tests.Ship;
 
 public sealed class HudTextsTests
@@ -28,5 +30,19 @@ public sealed class HudTextsTests
         Assert.Same(texts.AdCounter(3f, 10f), texts.AdCounter(3f, 10f));
         Assert.Same(texts.Clock(1, 2), texts.Clock(1, 2));
         Assert.Same(texts.Number(7f), texts.Number(7f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    [InlineData(13f)]
+    public void The_ad_counter_lines_up_to_a_few_past_the_threshold_are_made_with_the_first(float count)
+    {
+        // Two crashes in one frame can pass the threshold before the count starts again.
+        var texts = new HudTexts();
+        texts.AdCounter(4f, 10f);
+        string? line = null;
+        Assert.Equal(0, Allocations.Least(() => line = texts.AdCounter(count, 10f)));
+        Assert.Equal($"AD: {count} / 10", line);
     }
 }
