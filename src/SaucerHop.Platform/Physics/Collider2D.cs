@@ -58,6 +58,8 @@ public abstract class Collider2D : Component
     /// new parent, a fresh start), or its shape was never worked out: the next look finds its body again.
     /// </summary>
     internal bool ownerMayChange = true;
+    /// <summary>The nearest Rigidbody2D up the hierarchy when the body was last found (see <see cref="ownerMayChange"/>).</summary>
+    internal Rigidbody2D? nearestBody;
     /// <summary>The world scale the shape was last worked out with.</summary>
     internal Vector3 shapeScale;
     internal bool removed;

@@ -134,6 +134,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
     internal void RemoveBody(Rigidbody2D rb)
     {
+        // The colliders below look for their body again (another one further up, or their own).
+        MarkCollidersBelow(rb.transform);
         if (rb.listening) { rb.transform.Moved -= rb.movedHandler; rb.listening = false; }
         rb.parkedBody = null;
         rb.removed = true;
@@ -382,7 +384,9 @@ internal sealed partial class PhysicsWorld : SceneSystem
             return;
         }
 
-        var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
+        // The nearest body up the hierarchy is looked for again only when it may have changed.
+        var rb = c.ownerMayChange ? c.sceneObject.GetComponentInParent<Rigidbody2D>() : c.nearestBody;
+        c.nearestBody = rb;
         if (rb != null && (rb.removed || rb.body == null)) rb = null;
         Body target;
         Transform frame;

@@ -347,4 +347,36 @@ public class CentredColliderTests
         if (expected != null) Assert.Same(expected.body, box.fixtureBody);
         else Assert.Same(box.ownBody, box.fixtureBody);
     }
+
+    [Fact]
+    public void ABodyTakenAwayHandsItsCollidersToTheNextBodyUpThenToTheirOwn()
+    {
+        using var t = new TestHost();
+        var outer = t.scene.CreateObject("Outer");
+        var outerBody = outer.AddComponent<Rigidbody2D>();
+        outerBody.gravityScale = 0f;
+        var inner = t.scene.CreateObject("Inner", outer.transform);
+        var innerBody = inner.AddComponent<Rigidbody2D>();
+        innerBody.gravityScale = 0f;
+        var door = t.scene.CreateObject("Door", inner.transform);
+        var box = door.AddComponent<BoxCollider2D>();
+        t.Frames(2);
+        Assert.Same(innerBody.body, box.fixtureBody);
+        door.transform.rotation = Rotations.AboutZ(20f);
+        t.Frames(1);
+        // Switched off meanwhile: its fixture is on no body when the body goes.
+        box.enabled = false;
+        t.Frames(1);
+        t.scene.Destroy(innerBody);
+        t.Frames(2);
+        box.enabled = true;
+        t.Frames(1);
+        Assert.Same(outerBody.body, box.fixtureBody);
+        door.transform.rotation = Rotations.AboutZ(40f);
+        t.Frames(1);
+        t.scene.Destroy(outerBody);
+        t.Frames(2);
+        Assert.NotNull(box.ownBody);
+        Assert.Same(box.ownBody, box.fixtureBody);
+    }
 }
