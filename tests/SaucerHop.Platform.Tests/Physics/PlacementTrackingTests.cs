@@ -124,3 +124,51 @@ public class PlacementTrackingTests
         Assert.InRange(exited, 64, 70);
     }
 }
+
+public class ColliderOwnerTests
+{
+    [Fact]
+    public void A_collider_belongs_to_the_nearest_body_above_it_as_bodies_come_and_go()
+    {
+        // Outer (body) > Inner > Part (collider): a body given to Inner takes the part over; taken
+        // away, the part goes back to Outer's; Outer's taken away, it stands on a static body of its own.
+        using var t = new TestHost();
+        var outer = t.scene.CreateObject("Outer");
+        outer.transform.position = new Vector3(0f, 50f, 0f);
+        var outerBody = outer.AddComponent<Rigidbody2D>();
+        outerBody.gravityScale = 0f;
+        var inner = t.scene.CreateObject("Inner", outer.transform);
+        inner.transform.localPosition = new Vector3(10f, 0f, 0f);
+        var part = t.scene.CreateObject("Part", inner.transform);
+        var box = part.AddComponent<BoxCollider2D>();
+        t.Frames(2);
+        Assert.Same(outerBody.body, box.fixture!.Body);
+
+        var innerBody = inner.AddComponent<Rigidbody2D>(); // falls, the part with it
+        t.Frames(30);
+        Assert.Same(innerBody.body, box.fixture!.Body);
+        Assert.True(part.transform.position.Y < 49f);
+
+        t.scene.Destroy(innerBody);
+        t.Frames(2);
+        Assert.Same(outerBody.body, box.fixture!.Body);
+        float y = part.transform.position.Y;
+
+        t.scene.Destroy(outerBody);
+        t.Frames(2);
+        Assert.NotNull(box.ownBody);
+        Assert.Same(box.ownBody, box.fixture!.Body);
+        Assert.Equal(y, part.transform.position.Y);
+        Assert.Equal(y, box.ownBody!.Position.Y, 4);
+
+        // A body above it again, while it is switched off: switched on, it falls with that body.
+        box.enabled = false;
+        outer.AddComponent<Rigidbody2D>();
+        t.Frames(2);
+        box.enabled = true;
+        t.Frames(30);
+        Assert.Null(box.ownBody);
+        Assert.Same(outer.GetComponent<Rigidbody2D>()!.body, box.fixture!.Body);
+        Assert.True(part.transform.position.Y < y - 1f);
+    }
+}
