@@ -228,6 +228,8 @@ public sealed class Animator : Component
             {
                 b = NewBinding(s);
                 bindings[s] = b;
+                // A state of a controller given after the first play: its next plays look its targets up again too.
+                if (s == played) playedBinding = b;
             }
             lastBound = s;
             lastBinding = b;

@@ -110,7 +110,7 @@ public sealed class Transform
         else if (!identical) Forget();
     }
 
-    static bool Identical(Vector3 a, Vector3 b) =>
+    internal static bool Identical(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
@@ -185,6 +185,7 @@ public sealed class Transform
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         NotifyMoved();
+        PhysicsWorld.MarkCollidersBelow(this);
         sceneObject.OnParentChanged();
     }
 

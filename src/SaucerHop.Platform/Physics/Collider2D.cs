@@ -53,6 +53,15 @@ public abstract class Collider2D : Component
     bool dirty = true;
     /// <summary>The world whose list of colliders to look at holds this one (see <see cref="PhysicsWorld.Unsettled"/>).</summary>
     internal PhysicsWorld? pendingIn;
+    /// <summary>
+    /// The body this collider belongs to may have changed (a body made or taken away above it, a
+    /// new parent, a fresh start), or its shape was never worked out: the next look finds its body again.
+    /// </summary>
+    internal bool ownerMayChange = true;
+    /// <summary>The nearest Rigidbody2D up the hierarchy when the body was last found (see <see cref="ownerMayChange"/>).</summary>
+    internal Rigidbody2D? nearestBody;
+    /// <summary>The world scale the shape was last worked out with.</summary>
+    internal Vector3 shapeScale;
     internal bool removed;
     internal Action<Transform>? movedHandler;
     /// <summary>The handler is on the transform's list (a kept copy stays on it).</summary>
@@ -115,6 +124,7 @@ public abstract class Collider2D : Component
         world = null;
         ownBody = null;
         removed = true;
+        ownerMayChange = true;
         placementDirty = true;
     }
 

@@ -134,6 +134,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
     internal void RemoveBody(Rigidbody2D rb)
     {
+        // The colliders below look for their body again (another one further up, or their own).
+        MarkCollidersBelow(rb.transform);
         if (rb.listening) { rb.transform.Moved -= rb.movedHandler; rb.listening = false; }
         rb.parkedBody = null;
         rb.removed = true;
@@ -148,6 +150,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
             c.fixture = null;
             c.fixtureBody = null;
             c.owner = null;
+            c.ownerMayChange = true;
             c.placementDirty = true;
         }
         if (unloaded) return;
@@ -191,11 +194,12 @@ internal sealed partial class PhysicsWorld : SceneSystem
         rb.lastWrittenAngle = angle;
     }
 
-    void MarkCollidersBelow(Transform t)
+    /// <summary>The colliders of a subtree may belong to another body now (one was made, or the subtree moved under another parent).</summary>
+    internal static void MarkCollidersBelow(Transform t)
     {
         var comps = t.sceneObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c) c.placementDirty = true;
+            if (comps[i] is Collider2D c) { c.ownerMayChange = true; c.placementDirty = true; }
         for (int i = 0; i < t.childCount; i++) MarkCollidersBelow(t.GetChild(i));
     }
 
@@ -262,6 +266,7 @@ internal sealed partial class PhysicsWorld : SceneSystem
         if (needsCompaction) Compact();
         c.removed = false;
         c.id = nextColliderId++;
+        c.ownerMayChange = true;
         colliders.Add(c);
         // Room for every collider at once (and removed ones not yet dropped): a step that finds more unsettled than ever allocates nothing.
         if (unsettled.Capacity < colliders.Count + 16) unsettled.Capacity = colliders.Count * 2 + 16;
@@ -372,8 +377,16 @@ internal sealed partial class PhysicsWorld : SceneSystem
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
         bool sameLayer = c.sceneObject.layer == c.builtLayer;
         if (c.fixture != null && !c.placementDirty && sameLayer && !FieldsDiffer(c)) return;
+        if (c.fixture != null && sameLayer && StillFits(c))
+        {
+            c.placementDirty = false;
+            c.KeepFields();
+            return;
+        }
 
-        var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
+        // The nearest body up the hierarchy is looked for again only when it may have changed.
+        var rb = c.ownerMayChange ? c.sceneObject.GetComponentInParent<Rigidbody2D>() : c.nearestBody;
+        c.nearestBody = rb;
         if (rb != null && (rb.removed || rb.body == null)) rb = null;
         Body target;
         Transform frame;
@@ -397,6 +410,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
 
         var key = ShapeIn(c, frame, target);
         c.placementDirty = false;
+        c.shapeScale = c.transform.lossyScale;
+        c.ownerMayChange = false;
         if (c.fixture != null && c.fixtureBody == target && SameShape(key, c.built) && c.isTrigger == c.builtTrigger && sameLayer)
         {
             c.KeepFields();
@@ -501,6 +516,29 @@ internal sealed partial class PhysicsWorld : SceneSystem
         body.Add(f);
         Fit(c, f, body, rb, key);
         return true;
+    }
+
+    /// <summary>
+    /// A collider centred on its object, whose fixture sits on a body at that object (its own
+    /// static body, or a Rigidbody2D on the same object), that moved or turned since its shape was
+    /// last worked out and nothing else: its shape in the body's frame is then what it was, bit for
+    /// bit but the sign of a zero (a centre of 0, no turn, the same size at the same scale), so the
+    /// fixture stands without working the shape out again. Anything else (an offset, a scale, a
+    /// new body or parent, a placement that is not finite) goes the long way.
+    /// </summary>
+    static bool StillFits(Collider2D c)
+    {
+        if (c.ownerMayChange || c.offset != Vector2.Zero || FieldsDiffer(c)) return false;
+        var ct = c.transform;
+        if (c.ownBody != null)
+        {
+            if (c.fixtureBody != c.ownBody) return false;
+        }
+        else if (c.owner is not { removed: false, body: { } body } rb || rb.transform != ct || c.fixtureBody != body) return false;
+        var s = ct.lossyScale;
+        if (!Transform.Identical(s, c.shapeScale) || !float.IsFinite(s.X) || !float.IsFinite(s.Y) || !float.IsFinite(s.Z)) return false;
+        var p = ct.position;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && float.IsFinite(PhysicsMath.AngleOf(ct));
     }
 
     /// <summary>The collider's fields differ from those its fixture was built with (boxes, by far the most, without a virtual call).</summary>
@@ -634,9 +672,11 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// </summary>
     void ReconcileUnsettled()
     {
+        // Stores into the list only where something moves: each store checks the element's type.
         for (int i = 1; i < unsettled.Count; i++)
         {
             var c = unsettled[i];
+            if (unsettled[i - 1].id < c.id) continue;
             int j = i;
             while (j > 0 && unsettled[j - 1].id > c.id) { unsettled[j] = unsettled[j - 1]; j--; }
             unsettled[j] = c;
@@ -647,10 +687,11 @@ internal sealed partial class PhysicsWorld : SceneSystem
             var c = unsettled[i];
             if (c.removed) { c.pendingIn = null; continue; }
             Reconcile(c);
-            if (c.fixture != null && !c.placementDirty) c.pendingIn = null;
-            else unsettled[kept++] = c;
+            if (c.fixture != null && !c.placementDirty) { c.pendingIn = null; continue; }
+            if (kept != i) unsettled[kept] = c;
+            kept++;
         }
-        unsettled.RemoveRange(kept, unsettled.Count - kept);
+        if (kept < unsettled.Count) unsettled.RemoveRange(kept, unsettled.Count - kept);
     }
 
     /// <summary>Applies what was asked for while the world was locked.</summary>

@@ -313,15 +313,25 @@ public class AnimatorTests
     }
 
     [Theory]
-    // a change to the animated children between two plays => which "Arm" the second play moves
-    [InlineData("nothing", "first")]
-    [InlineData("renamed", "new")]
-    [InlineData("re-parented", "new")]
-    [InlineData("destroyed", "new")]
-    public void Each_play_animates_the_child_its_path_leads_to_then(string change, string moved)
+    // a change to the animated children between two plays => which "Arm" the second play moves;
+    // the controller given to the animator after it first ran (its states new to the animator)
+    [InlineData("nothing", "first", false)]
+    [InlineData("renamed", "new", false)]
+    [InlineData("re-parented", "new", false)]
+    [InlineData("destroyed", "new", false)]
+    [InlineData("nothing", "first", true)]
+    [InlineData("renamed", "new", true)]
+    [InlineData("re-parented", "new", true)]
+    [InlineData("destroyed", "new", true)]
+    public void Each_play_animates_the_child_its_path_leads_to_then(string change, string moved, bool newController)
     {
         using var t = Host();
         var r = Build(t);
+        if (newController)
+        {
+            t.Frames(1);
+            r.animator.controller = Parse(Tracks);
+        }
         r.animator.Play("Move");
         t.Frames(2);
         SceneObject? other = null;

@@ -389,7 +389,7 @@ public class SequenceTests
     sealed class Repeater : Component
     {
         public readonly List<string> log = new();
-        public readonly Sequence pause, counted, labelled, overlapping, outer;
+        public readonly Sequence pause, counted, labelled, overlapping, outer, restarting;
         public float seconds = 0.05f;
         public int steps;
         /// <summary>Keeps the log's strings out of an allocation count.</summary>
@@ -402,6 +402,23 @@ public class SequenceTests
             labelled = new(() => Labelled("fixed"));
             overlapping = new(Pause, 3);
             outer = new(Outer);
+            restarting = new(Restarting);
+        }
+
+        int rounds;
+
+        /// <summary>Two rounds stop and start the sequence again from inside their own step.</summary>
+        IEnumerator Restarting()
+        {
+            int round = ++rounds;
+            log.Add($"round {round}");
+            yield return null;
+            if (round >= 3) { log.Add($"done {round}"); yield break; }
+            StopCoroutine(restarting);
+            StartCoroutine(restarting);
+            log.Add($"restarted in {round}");
+            yield return null;
+            log.Add($"stopped run went on {round}");
         }
 
         IEnumerator Outer()
@@ -479,6 +496,22 @@ public class SequenceTests
         t.Frames(14);
         Assert.Equal(new[] { "fixed", "fixed" }, r.log.Where(l => l == "fixed"));
         Assert.Equal("end 16->28", r.log[^1]);
+    }
+
+    [Fact]
+    public void ASequenceStoppedAndStartedAgainInsideItsOwnStepBeginsAFreshRunAndTheStoppedOneNeverResumes()
+    {
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.StartCoroutine(r.restarting);
+        Assert.Equal(["round 1"], r.log);
+        t.Frames(1); // the run stops itself and starts anew while it is stepping: a second run
+        Assert.Equal(["round 1", "round 2", "restarted in 1"], r.log);
+        t.Frames(1); // the first run, stopped half-way, is started again from its first step
+        Assert.Equal(["round 1", "round 2", "restarted in 1", "round 3", "restarted in 2"], r.log);
+        t.Frames(5);
+        Assert.Equal(["round 1", "round 2", "restarted in 1", "round 3", "restarted in 2", "done 3"], r.log);
+        Assert.False(r.restarting.running);
     }
 
     [Fact]

@@ -289,3 +289,94 @@ public class FixtureRebuildTests
         Assert.Equal(rebuilt, !ReferenceEquals(ownFixture, own.fixture));
     }
 }
+
+/// <summary>
+/// Colliders centred on their object (a door on its own static body, a ship's box on its body)
+/// that turn and move every frame keep their fixture; a new scale, a body made above them or a
+/// new parent under a body still reach the fixture at the next step.
+/// </summary>
+public class CentredColliderTests
+{
+    [Theory]
+    [InlineData("turning door", false)]
+    [InlineData("turning ship", false)]
+    [InlineData("door scaled", true)]
+    [InlineData("ship scaled", true)]
+    [InlineData("door gets a body above", true)]
+    [InlineData("door moved under a body", true)]
+    public void TurningKeepsTheFixture_ChangesOfShapeOrBodyStillReachIt(string change, bool rebuilt)
+    {
+        using var t = new TestHost();
+        bool ship = change.StartsWith("ship", StringComparison.Ordinal) || change == "turning ship";
+        var holder = t.scene.CreateObject("Holder");
+        var o = t.scene.CreateObject(ship ? "Ship" : "Door", holder.transform);
+        o.transform.position = new Vector3(0.3f, 2.7f, 0f);
+        if (ship) o.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.8f, 0.45f);
+        var carrier = t.scene.CreateObject("Carrier");
+        carrier.AddComponent<Rigidbody2D>().gravityScale = 0f;
+        t.Frames(2);
+        var first = box.fixture;
+        Assert.NotNull(first);
+
+        for (int i = 0; i < 40; i++)
+        {
+            o.transform.rotation = Rotations.AboutZ(i * 7.3f);
+            o.transform.position += new Vector3(0.01f, -0.02f, 0f);
+            t.Frames(1);
+        }
+        Assert.Same(first, box.fixture);
+
+        switch (change)
+        {
+            case "door scaled" or "ship scaled": o.transform.localScale = new Vector3(1.5f, 1.5f, 1f); break;
+            case "door gets a body above": holder.AddComponent<Rigidbody2D>().gravityScale = 0f; break;
+            case "door moved under a body": o.transform.SetParent(carrier.transform); break;
+        }
+        o.transform.rotation = Rotations.AboutZ(3f);
+        t.Frames(1);
+        Assert.Equal(rebuilt, !ReferenceEquals(first, box.fixture));
+        var expected = change switch
+        {
+            "door gets a body above" => holder.GetComponent<Rigidbody2D>(),
+            "door moved under a body" => carrier.GetComponent<Rigidbody2D>(),
+            _ => ship ? o.GetComponent<Rigidbody2D>() : null,
+        };
+        Assert.Same(expected, box.attachedRigidbody);
+        if (expected != null) Assert.Same(expected.body, box.fixtureBody);
+        else Assert.Same(box.ownBody, box.fixtureBody);
+    }
+
+    [Fact]
+    public void ABodyTakenAwayHandsItsCollidersToTheNextBodyUpThenToTheirOwn()
+    {
+        using var t = new TestHost();
+        var outer = t.scene.CreateObject("Outer");
+        var outerBody = outer.AddComponent<Rigidbody2D>();
+        outerBody.gravityScale = 0f;
+        var inner = t.scene.CreateObject("Inner", outer.transform);
+        var innerBody = inner.AddComponent<Rigidbody2D>();
+        innerBody.gravityScale = 0f;
+        var door = t.scene.CreateObject("Door", inner.transform);
+        var box = door.AddComponent<BoxCollider2D>();
+        t.Frames(2);
+        Assert.Same(innerBody.body, box.fixtureBody);
+        door.transform.rotation = Rotations.AboutZ(20f);
+        t.Frames(1);
+        // Switched off meanwhile: its fixture is on no body when the body goes.
+        box.enabled = false;
+        t.Frames(1);
+        t.scene.Destroy(innerBody);
+        t.Frames(2);
+        box.enabled = true;
+        t.Frames(1);
+        Assert.Same(outerBody.body, box.fixtureBody);
+        door.transform.rotation = Rotations.AboutZ(40f);
+        t.Frames(1);
+        t.scene.Destroy(outerBody);
+        t.Frames(2);
+        Assert.NotNull(box.ownBody);
+        Assert.Same(box.ownBody, box.fixtureBody);
+    }
+}

@@ -210,6 +210,86 @@ public sealed class ReusedEffectsTests
         Assert.False(ui.StillLaidOut(room.host.screen));
     }
 
+    sealed class Touches : Component
+    {
+        public readonly List<string> seen = new();
+        protected override void OnTriggerEnter(Collider2D other) => seen.Add("enter");
+        protected override void OnTriggerStay(Collider2D other) => seen.Add("stay");
+        protected override void OnTriggerExit(Collider2D other) => seen.Add("exit");
+    }
+
+    [Fact]
+    public void A_copy_kept_while_touching_something_ends_that_touch_once_and_coming_back_begins_a_new_one()
+    {
+        // A still body sits where a pickup is made; the pickup goes (its shape leaves the world with
+        // its kept copy) and comes back: elsewhere first, then on the body again.
+        using var room = new HazardRoom((s, _) =>
+        {
+            var probe = s.CreateObject("Sonda");
+            probe.transform.position = new Vector3(2f, 1f, 0f);
+            probe.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            probe.AddComponent<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            probe.AddComponent<Touches>();
+        });
+        var seen = room.scene.FindObjectOfType<Touches>()!.seen;
+        var pickup = room.Template("hazards/PickupMisilDeUnaVez");
+        var first = room.scene.Instantiate(pickup, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        room.Step(3); // a touch's first step reports it and its stay
+        Assert.Equal(["enter", "stay", "stay", "stay"], seen);
+
+        room.scene.Destroy(first);
+        room.Step(3);
+        Assert.Equal(["enter", "stay", "stay", "stay", "stay", "exit"], seen);
+
+        seen.Clear();
+        var away = room.scene.Instantiate(pickup, new Vector3(-3f, 4f, 0f), Quaternion.Identity);
+        Assert.Same(first, away);
+        room.Step(3);
+        Assert.Empty(seen);
+        room.scene.Destroy(away);
+        room.Step(2);
+        var back = room.scene.Instantiate(pickup, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        Assert.Same(first, back);
+        room.Step(3);
+        Assert.Equal(["enter", "stay", "stay", "stay"], seen);
+    }
+
+    [Fact]
+    public void Copies_alive_or_kept_when_the_scene_changes_go_with_it_and_the_next_scene_makes_its_own()
+    {
+        static void Probe(Scene s)
+        {
+            var probe = s.CreateObject("Sonda");
+            probe.transform.position = new Vector3(2f, 1f, 0f);
+            probe.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            probe.AddComponent<BoxCollider2D>().size = new Vector2(0.3f, 0.3f);
+            probe.AddComponent<Touches>();
+        }
+        using var room = new HazardRoom((s, _) => Probe(s), (s, _) => Probe(s));
+        var (pickup, burst) = (room.Template("hazards/PickupMisilDeUnaVez"), room.Template("fx/Explosion"));
+        var at = new Vector3(2f, 1f, 0f);
+        var kept = new[] { room.scene.Instantiate(pickup, at, Quaternion.Identity), room.scene.Instantiate(burst, at, Quaternion.Identity) };
+        room.Step(2);
+        foreach (var o in kept) room.scene.Destroy(o);
+        room.Step(2);
+        var alive = new[] { room.scene.Instantiate(pickup, at, Quaternion.Identity), room.scene.Instantiate(burst, at, Quaternion.Identity) };
+        Assert.Same(kept[0], alive[0]);
+        room.Step(2);
+
+        room.host.scenes.LoadNow("Next");
+        room.Step(1);
+        Assert.All(kept.Concat(alive), o => Assert.False(o));
+        var seen = room.scene.FindObjectOfType<Touches>()!.seen;
+        var next = new[] { room.scene.Instantiate(pickup, at, Quaternion.Identity), room.scene.Instantiate(burst, at, Quaternion.Identity) };
+        Assert.All(next, o => Assert.DoesNotContain(o, kept.Concat(alive)));
+        room.Step(2);
+        Assert.Equal(["enter", "stay", "stay"], seen);
+        var particles = next[1].GetComponent<ParticleSystem>()!;
+        Assert.True(particles.particleCount > 0);
+        Assert.Contains(particles, room.scene.FindSystem<RenderSystem>()!.drawables);
+        Assert.Empty(room.Messages(LogLevel.Warning).Concat(room.Messages(LogLevel.Error)));
+    }
+
     /// <summary>A room with a wall of ground at x = 4 for missiles fired from the origin to explode on.</summary>
     static HazardRoom WallRoom() => new((s, _) =>
     {
