@@ -38,6 +38,9 @@ public sealed class PreferenceStore
         this.log = log;
         target = writer.For(path, $"cannot write preferences to {path}", $"preferences written to {path}");
         Load();
+        // One copy being written, one waiting, one being filled: a save while the writer still
+        // holds the last ones (a busy machine) finds one ready instead of making one.
+        target.Reserve<Copy>(3);
     }
 
     /// <summary>The file the store is written to.</summary>
@@ -87,7 +90,9 @@ public sealed class PreferenceStore
     /// <summary>The store's values as they were at a save, written out as the file on the writer thread.</summary>
     sealed class Copy : FileWriter.Snapshot
     {
-        public readonly List<KeyValuePair<string, Entry>> entries = new();
+        /// <summary>Room for this many values from the start (a game keeps a handful).</summary>
+        const int Room = 32;
+        public readonly List<KeyValuePair<string, Entry>> entries = new(Room);
         Utf8JsonWriter? json;
 
         public override void WriteTo(IBufferWriter<byte> bytes)

@@ -365,6 +365,31 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Preference_saves_find_their_copies_ready_from_the_first_whatever_the_writer_still_holds()
+    {
+        // Each round a fresh host: saves of changed values while the writer takes its time.
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            using var h = NewHost();
+            h.prefs.SetInt("deaths", 0);
+            h.prefs.SetFloat("deathsDeAd", 0f);
+            long allocated = 0;
+            for (int i = 1; i <= 200; i++)
+            {
+                h.prefs.SetInt("deaths", i);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                h.prefs.Save();
+                // The first save starts the writer's thread.
+                if (i > 1) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i % 10 == 0) h.writer.Flush();
+            }
+            Assert.True(h.writer.Flush());
+            Assert.Contains("200", File.ReadAllText(h.prefs.path));
+            return allocated;
+        }));
+    }
+
+    [Fact]
     public void ASnapshotThatCannotBeWrittenOutIsReportedOnceAndTheNextGoodOneIsWritten()
     {
         using var h = NewHost();
