@@ -255,6 +255,49 @@ public sealed class ReusedEffectsTests
     }
 
     [Fact]
+    public void A_missile_kept_while_inside_a_zone_leaves_it_once_and_coming_back_enters_only_where_it_is()
+    {
+        // A still missile (both shapes on its body) inside a trigger zone goes: its body leaves the
+        // world with its shapes. Fired again elsewhere it meets nothing; again inside, its shapes enter once each.
+        using var room = new HazardRoom((s, _) =>
+        {
+            var zone = s.CreateObject("Zona");
+            zone.transform.position = new Vector3(3f, 0f, 0f);
+            var box = zone.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(2f, 2f);
+            box.isTrigger = true;
+            zone.AddComponent<Touches>();
+        });
+        var seen = room.scene.FindObjectOfType<Touches>()!.seen;
+        var missile = room.Template("hazards/Misil");
+        var first = room.scene.Instantiate(missile, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        room.StepSeconds(0.5f); // armed: its solid box is on too
+        Assert.Equal("enter", seen[0]);
+        Assert.DoesNotContain("exit", seen);
+        room.scene.Destroy(first);
+        room.Step(3);
+        // One enter and one exit for each of its two shapes (the trigger at once, the box when armed).
+        Assert.Equal(2, seen.Count(e => e == "enter"));
+        Assert.Equal(["exit", "exit"], seen[^2..]);
+        Assert.Equal(2, seen.Count(e => e == "exit"));
+
+        seen.Clear();
+        var away = room.scene.Instantiate(missile, new Vector3(-6f, 5f, 0f), Quaternion.Identity);
+        Assert.Same(first, away);
+        room.StepSeconds(0.5f);
+        Assert.Empty(seen);
+        room.scene.Destroy(away);
+        room.Step(2);
+        var back = room.scene.Instantiate(missile, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, back);
+        room.StepSeconds(0.5f);
+        Assert.Equal(2, seen.Count(e => e == "enter"));
+        Assert.Equal("enter", seen[0]);
+        Assert.DoesNotContain("exit", seen);
+        Assert.Empty(room.Messages(LogLevel.Warning).Concat(room.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
     public void Copies_alive_or_kept_when_the_scene_changes_go_with_it_and_the_next_scene_makes_its_own()
     {
         static void Probe(Scene s)
