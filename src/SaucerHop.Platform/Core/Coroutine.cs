@@ -86,7 +86,7 @@ public sealed class Sequence
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            if (!run.finished || run.stepping) continue;
+            if (!run.finished || run.stepping || Awaited(run)) continue;
             // The run made with the sequence has not run yet; any other has, and starts over.
             if ((object?)run.owner != null) (run.routine.GetType() == rewindType ? rewind : RewinderOf(run.routine))!(run.routine);
             run.owner = owner;
@@ -100,6 +100,19 @@ public sealed class Sequence
         var fresh = new Coroutine(owner, routine);
         runs.Add(fresh);
         return fresh;
+    }
+
+    /// <summary>
+    /// A stopped run that a sequence which yielded it still waits for (it resumes at its next look):
+    /// taken for a new start, it would keep that one waiting for the new start's end.
+    /// </summary>
+    static bool Awaited(Coroutine run)
+    {
+        var waiters = run.waiters;
+        if (waiters == null) return false;
+        for (int i = 0; i < waiters.Count; i++)
+            if (!waiters[i].finished && waiters[i].waitingFor == run) return true;
+        return false;
     }
 
     internal void StopRuns(Sequences sequences)

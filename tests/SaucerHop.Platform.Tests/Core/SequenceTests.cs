@@ -590,6 +590,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_kept_sequence_stopped_and_started_again_lets_the_one_that_yielded_it_go_on_at_once()
+    {
+        // The new start is a run of its own: the outer one waited for the run it yielded, which ended.
+        var (t, r) = MakeRepeater();
+        using var _ = t;
+        r.StartCoroutine(r.outer);
+        t.Frames(1);
+        r.StopCoroutine(r.pause);
+        r.StartCoroutine(r.pause);
+        t.Frames(1);
+        Assert.Equal(new[] { "outer 1", "begin 1", "begin 2", "outer on 3" }, r.log);
+        t.Frames(4);
+        Assert.Equal(new[] { "outer 1", "begin 1", "begin 2", "outer on 3", "end 2->5" }, r.log);
+    }
+
+    [Fact]
     public void ASequenceOfAnythingButAnIteratorMethodIsRefusedLoudly()
     {
         var (t, r) = MakeRepeater();
