@@ -256,6 +256,7 @@ public sealed class Scene
             o = kept.Pop();
         } while (o.pristine == null);
         var p = o.pristine;
+        o.CountReuse();
         o.IsDestroyed = false;
         o.IsPendingDestroy = false;
         o.name = p.name;

@@ -56,6 +56,13 @@ public sealed class SceneObject : EngineObject
     public bool survivesSceneLoad { get; internal set; }
     /// <summary>Marked for destruction at the end of this frame.</summary>
     public bool IsPendingDestroy { get; internal set; }
+    /// <summary>
+    /// How many times this object came back as a new copy of its template (0 for one never kept).
+    /// A kept copy is the same object, so a reference held since an earlier copy compares this
+    /// number to tell that copy, gone, from the new one.
+    /// </summary>
+    public int reuses { get; private set; }
+    internal void CountReuse() => reuses++;
     /// <summary>Path of the template this object was built from, for diagnostics.</summary>
     public string? templateName { get; internal set; }
 

@@ -145,6 +145,7 @@ public partial class Nave
     {
         puedeDisparar = true;
         misilPickup = pickup;
+        misilPickupReuses = pickup.reuses;
         if (destroy) Destroy(pickup);
         else pickup.SetActive(false);
         ShowMissileDots(true);
@@ -192,7 +193,8 @@ public partial class Nave
     /// <summary>A reusable pickup reappears with a burst; a one-off pickup collected since is gone, and nothing comes back.</summary>
     void BringPickupBack()
     {
-        if (misilPickup == null) return;
+        // Gone, or destroyed and made again as the boss's next pickup: nothing comes back.
+        if (misilPickup == null || misilPickup.reuses != misilPickupReuses) return;
         Instantiate(particlePrefab!, misilPickup.transform.position, misilPickup.transform.rotation);
         misilPickup.SetActive(true);
     }

@@ -124,6 +124,8 @@ public sealed partial class Nave : Component
     public List<SceneObject> bloquesSecretos = new();
     /// <summary>The missile pickup collected last.</summary>
     public SceneObject? misilPickup;
+    /// <summary>The pickup's <see cref="SceneObject.reuses"/> when collected: a later copy of its template that reuses the object is another pickup.</summary>
+    int misilPickupReuses;
     [States(Names.States.MetaIdle, Names.States.MetaActivado)] public SceneObject? metaFalso;
 
     // ---- ads ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SaucerHop.Platform;
+using SaucerHop.Tests.Play;
 
 namespace SaucerHop.Tests.Ship;
 
@@ -219,6 +220,36 @@ public class ZoneTests
         Assert.Equal(lastComesBack, Present(second.sceneObject));
         Assert.Equal(lastComesBack ? 2 : 0, level.copies.GetValueOrDefault("Burst"));
         Assert.DoesNotContain(level.host.log.Entries, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_one_off_pickup_made_again_from_its_kept_copy_is_not_the_one_collected()
+    {
+        // The boss's pickups are kept copies: once collected (destroyed), the next one it puts down
+        // is the same object. The first pickup's countdown must not burst at it or count it as back.
+        var content = new ContentLibrary(ShippedGame.ContentRoot, [typeof(Nave).Assembly]);
+        var oneOff = content.GetTemplate("hazards/PickupMisilDeUnaVez");
+        var shots = new List<SceneObject>();
+        BoxCollider2D first = null!;
+        using var level = new ShipLevel(extra: (s, l) =>
+        {
+            first = ShipLevel.Zone(s, "First Pickup", "Misil");
+            l.nave.misil = Shot(l, "Missile", shots);
+        });
+        level.Enter(first);
+        level.StepSeconds(1f);
+        var collected = level.host.scene.Instantiate(oneOff, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        level.Step();
+        level.Enter(collected.GetComponent<Collider2D>()!);
+        level.Step();
+        var next = level.host.scene.Instantiate(oneOff, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(collected, next); // the kept copy came back as the next pickup
+        level.StepSeconds(3.1f);
+
+        Assert.Equal(2, shots.Count);
+        Assert.False(first.sceneObject.activeSelf);
+        Assert.Equal(0, level.copies.GetValueOrDefault("Burst"));
+        Assert.True(next.activeSelf);
     }
 
     [Fact]
