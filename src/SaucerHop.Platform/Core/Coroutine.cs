@@ -64,10 +64,11 @@ public sealed class Sequence
         rewindType = routine.GetType();
         rewind = RewinderOf(routine);
         if (rewind == null) return;
-        runs.Capacity = Math.Max(1, runsAtOnce);
+        int made = Math.Max(1, runsAtOnce);
+        runs.Capacity = made;
         // Each run with its wait and its list of those waiting for it (when it is yielded by another).
-        runs.Add(new Coroutine(null!, routine) { finished = true, wait = new WaitForSeconds(0f), waiters = new(1) });
-        for (int i = 1; i < runsAtOnce; i++) runs.Add(new Coroutine(null!, steps()) { finished = true, wait = new WaitForSeconds(0f), waiters = new(1) });
+        for (int i = 0; i < made; i++)
+            runs.Add(new Coroutine(null!, i == 0 ? routine : steps()) { finished = true, wait = new WaitForSeconds(0f), waiters = new(1) });
     }
 
     /// <summary>Some run of it has not ended yet.</summary>

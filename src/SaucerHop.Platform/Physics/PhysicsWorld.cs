@@ -376,7 +376,6 @@ internal sealed partial class PhysicsWorld : SceneSystem
         }
         // A layer change rebuilds the fixture so that its pairs are filtered afresh.
         bool sameLayer = c.sceneObject.layer == c.builtLayer;
-        if (c.fixture != null && !c.placementDirty && sameLayer && !FieldsDiffer(c)) return;
         if (c.fixture != null && sameLayer && StillFits(c))
         {
             c.placementDirty = false;

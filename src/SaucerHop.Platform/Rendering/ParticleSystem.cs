@@ -116,7 +116,12 @@ public sealed class ParticleSystem : Component
     /// </summary>
     void MakeRoomAhead()
     {
-        int need = (int)Math.Min(Need(0) + Math.Max(0, burst), MaxParticles);
+        GrowPool((int)Math.Min(Need(0) + Math.Max(0, burst), MaxParticles));
+    }
+
+    /// <summary>A pool of at least <paramref name="need"/> particles, keeping those out.</summary>
+    void GrowPool(int need)
+    {
         if (pool.Length >= need) return;
         var bigger = new Particle[need];
         Array.Copy(pool, bigger, count);
@@ -131,10 +136,7 @@ public sealed class ParticleSystem : Component
         int need = (int)Math.Min(Need(count), MaxParticles);
         if (room >= need) return;
         room = need;
-        if (pool.Length >= need) return;
-        var bigger = new Particle[need];
-        Array.Copy(pool, bigger, count);
-        pool = bigger;
+        GrowPool(need);
     }
 
     /// <summary>Particles out at once for a play that starts while <paramref name="out"/> are still out.</summary>
