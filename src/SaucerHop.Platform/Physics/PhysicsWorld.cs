@@ -588,17 +588,25 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- the step ----
-    /// <summary>Set by the benchmark: the fixed steps are timed into <see cref="stepTicks"/>. Off in play, where its two clock reads a step would be wasted.</summary>
+    /// <summary>Set by the benchmark: the fixed steps are timed into <see cref="stepTicks"/>. Off in play, where its clock reads would be wasted.</summary>
     internal bool timed;
-    /// <summary>Stopwatch ticks spent in this world's timed fixed steps so far.</summary>
-    internal long stepTicks;
+    /// <summary>Stopwatch ticks spent in this world's timed fixed steps so far, and in the library's step within them.</summary>
+    internal long stepTicks, libraryTicks;
 
     internal override void FixedStep(float step)
     {
         if (unloaded) return;
         if (!timed) { Step(step); return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Step(step); }
+        try
+        {
+            Prepare(step);
+            long library = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.Step(step);
+            libraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+            Finish();
+            DispatchContacts();
+        }
         finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
     }
 
