@@ -14,6 +14,21 @@ internal sealed class HookSet
     public byte ContactBits => (byte)((CollisionEnter ? 1 : 0) | (TriggerEnter ? 2 : 0) | (TriggerStay ? 4 : 0) | (TriggerExit ? 8 : 0));
     /// <summary>The type's compiled field copy for reuse (see <see cref="Reuse"/>), found once and kept here, where a component reaches it without a look-up.</summary>
     internal Action<Component, Component>? copier;
+    /// <summary>The public methods of the type called by name so far (animation events), so that a call asks no shared table.</summary>
+    (string name, MethodBinding methods)[] named = [];
+
+    /// <summary>The type's public methods of that name (see <see cref="MethodBinding.For"/>); found once per name.</summary>
+    internal MethodBinding Methods(Type type, string name)
+    {
+        // Hosts on other threads may ask at once: the array is replaced, never changed, so a
+        // reader sees the old one or the new one, and at worst a name is found twice.
+        var known = named;
+        for (int i = 0; i < known.Length; i++)
+            if (string.Equals(known[i].name, name, StringComparison.Ordinal)) return known[i].methods;
+        var found = MethodBinding.For(type, name);
+        named = [.. known, (name, found)];
+        return found;
+    }
 
     public static HookSet For(Type t) => cache.GetOrAdd(t, Build);
 

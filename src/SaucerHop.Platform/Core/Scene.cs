@@ -10,11 +10,12 @@ public sealed class Scene
 {
     internal readonly List<SceneObject> objects = new();
     internal readonly List<Component> components = new();
-    readonly List<Component> updaters = new();
-    readonly List<Component> lateUpdaters = new();
+    List<Component> updaters = new();
+    List<Component> lateUpdaters = new();
     List<Component> pendingStart = new(FrameRoom);
     List<Component> startBuffer = new(FrameRoom);
-    readonly List<Component> hookBuffer = new();
+    /// <summary>A frame or late frame pass is walking a hook list (see <see cref="RunFramePass"/>).</summary>
+    bool inFramePass;
     readonly List<Component> batchAwake = new(FrameRoom);
     /// <summary>Room for objects and components destroyed, started or woken in one frame, so that a busier frame than any before does not grow the lists.</summary>
     const int FrameRoom = 32;
@@ -513,7 +514,10 @@ public sealed class Scene
                 next.QueueStartIfReady(c);
             }
         }
-        objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear(); lostComponents.Clear();
+        // A scene loaded from a frame hook: the pass under way goes on over the lists as they were.
+        if (inFramePass) { updaters = new(); lateUpdaters = new(); }
+        else { updaters.Clear(); lateUpdaters.Clear(); }
+        objects.Clear(); components.Clear(); lostComponents.Clear();
         deadObjects = deadComponents = deadUpdaters = deadLateUpdaters = 0;
         pendingStart.Clear();
     }
@@ -573,19 +577,23 @@ public sealed class Scene
 
     void RunFramePass(List<Component> list, bool late)
     {
-        hookBuffer.Clear();
-        // As much room as the hook list has: it grew when its hooks were more than ever (the kept
-        // copies made ahead were all in it at once), and the buffer grows with it, not later.
-        if (hookBuffer.Capacity < list.Capacity) hookBuffer.Capacity = list.Capacity;
-        hookBuffer.AddRange(list);
-        for (int i = 0; i < hookBuffer.Count; i++)
+        // The hooks in the list as the pass begins run. During a pass the list only grows at its
+        // end (destroyed entries leave at the end of the frame, and a scene load mid-pass gives
+        // the scene new lists), so it is walked in place up to its length at the start.
+        int count = list.Count;
+        bool outer = inFramePass;
+        inFramePass = true;
+        try
         {
-            var c = hookBuffer[i];
-            if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
-            try { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
-            catch (Exception e) { host.log.HookFailed(late ? "late frame" : "frame", c, e); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
+                try { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+                catch (Exception e) { host.log.HookFailed(late ? "late frame" : "frame", c, e); }
+            }
         }
-        hookBuffer.Clear();
+        finally { inFramePass = outer; }
     }
 
     // ---- systems ----

@@ -112,6 +112,39 @@ public class SceneLifeTests
         Assert.Equal(2, journal.Count(j => j == "D.Update"));
     }
 
+    /// <summary>Loads a scene at once from its frame hook at frame 2, as a test or a tool may.</summary>
+    sealed class LoaderNow : Component
+    {
+        public string target = "";
+        protected override void Update() { if (Time.frameCount == 2) SceneManager.LoadNow(target); }
+    }
+
+    [Fact]
+    public void SceneLoadedAtOnceFromAFrameHook_ThePassGoesOnForTheSurvivors_AndTheDroppedGo()
+    {
+        var journal = new List<string>();
+        var scenes = new CodeScenes()
+            .Add("One", s =>
+            {
+                s.CreateObject("Switch").AddComponent<LoaderNow>().target = "Two";
+                var keep = s.CreateObject("Keeper");
+                s.MarkSurvivor(keep);
+                var k = keep.AddComponent<Recorder>(); k.label = "K"; k.journal = journal;
+                var d = s.CreateObject("Dropped").AddComponent<Recorder>(); d.label = "D"; d.journal = journal;
+            })
+            .Add("Two", s => { var f = s.CreateObject("Fresh").AddComponent<Recorder>(); f.label = "F"; f.journal = journal; });
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("One");
+        t.Frames(1);
+        journal.Clear();
+        t.Frames(1);
+        // The frame pass under way still reaches the survivor after the hook that loaded; the late pass of the old scene has nothing left.
+        Assert.Equal(new[] { "D.OnDestroy", "F.Awake", "K.Update" }, journal);
+        journal.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "F.Start", "K.Update", "F.Update", "K.LateUpdate", "F.LateUpdate" }, journal);
+    }
+
     [Theory]
     [InlineData("Two,Three", "Three")]
     [InlineData("Three,Two", "Two")]
