@@ -312,6 +312,37 @@ public class TransformTests
     }
 
     [Fact]
+    public void TheThreeAnglesOfATurnAboutZAloneAreThoseOfTheFullDecomposition_ToTheBit()
+    {
+        // The decomposition by its formulas, every angle through its arc sine or tangent.
+        static Vector3 Full(Quaternion q)
+        {
+            q = Quaternion.Normalize(q);
+            float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+            float x = MathF.Asin(sinX);
+            float y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            float z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            static float Wrap(float d) { d %= 360f; if (d < 0) d += 360f; return d >= 359.9995f ? 0f : d; }
+            return new Vector3(Wrap(x * Rotations.Rad2Deg), Wrap(y * Rotations.Rad2Deg), Wrap(z * Rotations.Rad2Deg));
+        }
+        static int[] Bits(Vector3 v) => [BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z)];
+        var random = new Random(7);
+        for (int i = 0; i < 4000; i++)
+        {
+            var about = Rotations.AboutZ(random.NextSingle() * 1440f - 720f);
+            // Zeros of either sign in x and y, as turns, products and eased turns leave them.
+            float zx = (i & 1) == 0 ? 0f : -0f, zy = (i & 2) == 0 ? 0f : -0f;
+            var q = (i % 3) switch
+            {
+                0 => about,
+                1 => new Quaternion(zx, zy, about.Z, about.W),
+                _ => new Quaternion(zx, zy, -about.Z, -about.W),
+            };
+            Assert.Equal(Bits(Full(q)), Bits(Rotations.ToEuler(q)));
+        }
+    }
+
+    [Fact]
     public void ThreeAnglesTurnAboutZThenXThenY()
     {
         // z 90 takes the x axis to y; x 90 then takes y to z; y 90 takes z to x.
