@@ -9,6 +9,8 @@ internal sealed class HookSet
     static readonly ConcurrentDictionary<Type, HookSet> cache = new();
 
     public bool Awake, Start, Update, LateUpdate, CollisionEnter, TriggerEnter, TriggerStay, TriggerExit, Destroy;
+    /// <summary>The type does something of its own when its object is kept (bodies and colliders stay parked in their world, which may still change them): it is reset as its copy comes back, not as it is kept.</summary>
+    public bool Kept;
     public bool AnyContact => CollisionEnter || TriggerEnter || TriggerStay || TriggerExit;
     /// <summary>Collision-enter, trigger-enter, trigger-stay and trigger-exit as bits 0 to 3.</summary>
     public byte ContactBits => (byte)((CollisionEnter ? 1 : 0) | (TriggerEnter ? 2 : 0) | (TriggerStay ? 4 : 0) | (TriggerExit ? 8 : 0));
@@ -43,6 +45,7 @@ internal sealed class HookSet
         TriggerStay = Overrides(t, "OnTriggerStay"),
         TriggerExit = Overrides(t, "OnTriggerExit"),
         Destroy = Overrides(t, "OnDestroy"),
+        Kept = Overrides(t, "OnKept"),
     };
 
     static bool Overrides(Type t, string name)

@@ -235,7 +235,7 @@ public sealed class Scene
         try
         {
             for (int i = 0; i < made.Count; i++) DestroyObjectNow(made[i]);
-            for (int i = 0; i < retired.Count; i++) spares[retired[i].pristine!.template].Push(retired[i]);
+            for (int i = 0; i < retired.Count; i++) Keep(retired[i]);
             retired.Clear();
         }
         finally { makingKeptCopies = false; }
@@ -244,6 +244,27 @@ public sealed class Scene
 
     /// <summary>Kept copies are being made ahead (see <see cref="MakeKeptCopies"/>).</summary>
     internal bool makingKeptCopies;
+
+    /// <summary>
+    /// Keeps a copy that has left the scene's lists for its template's next copy. Its components
+    /// are reset to how the template built them now, while they are still in the caches from
+    /// their destruction, rather than when the copy comes back (at a crash, with everything cold);
+    /// they stay destroyed meanwhile. Those its world parks are reset as they come back.
+    /// </summary>
+    void Keep(SceneObject o)
+    {
+        var p = o.pristine!;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.hooks.Kept) continue;
+            c.ResetForReuse(p.components[i]);
+            c.IsDestroyed = true;
+        }
+        if (!spares.TryGetValue(p.template, out var kept)) spares[p.template] = kept = new Stack<SceneObject>(SparesAtFirst);
+        kept.Push(o);
+    }
 
     /// <summary>A kept copy of the template, reset to how it was built and back in the scene; null when none is kept.</summary>
     SceneObject? TakeSpare(Template template)
@@ -275,7 +296,8 @@ public sealed class Scene
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            c.ResetForReuse(p.components[i]);
+            if (c.hooks.Kept) c.ResetForReuse(p.components[i]);
+            c.IsDestroyed = false;
             c.OnAttached();
             Register(c);
             // A kept copy is a root without children and holds no canvas: no part of the interface.
@@ -384,12 +406,7 @@ public sealed class Scene
         destroyQueue.Clear();
         if (needsCompaction) Compact();
         // Kept copies become available once they have left the scene's lists.
-        for (int i = 0; i < retired.Count; i++)
-        {
-            var o = retired[i];
-            if (!spares.TryGetValue(o.pristine!.template, out var kept)) spares[o.pristine.template] = kept = new Stack<SceneObject>(SparesAtFirst);
-            kept.Push(o);
-        }
+        for (int i = 0; i < retired.Count; i++) Keep(retired[i]);
         retired.Clear();
         if (keptCopiesDue != null && ++framesEnded == 2)
         {
