@@ -186,7 +186,7 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            if (MethodBinding.For(c.GetType(), e.method).Pick(e.arg != null) is not { } target) continue;
+            if (c.hooks.Methods(c.GetType(), e.method).Pick(e.arg != null) is not { } target) continue;
             heard = true;
             try { target.method.Invoke(c, e.Args(target.parameter)); }
             catch (Exception ex)

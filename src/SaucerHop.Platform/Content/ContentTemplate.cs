@@ -37,7 +37,10 @@ internal sealed class ContentTemplate : Template
 
     internal override int copiesAhead => Math.Max(Scene.KeptCopiesAhead, Reuse.AliveAtOnce(plan.order[0].components.Select(c => c.type)));
 
-    public override Quaternion rotation => plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity;
+    /// <summary>Kept on the template itself: a copy made at a crash reads one field, not the plan's data gone cold since the last.</summary>
+    public override Quaternion rotation => (ownRotation ??= new(plan.order.Count > 0 ? plan.order[0].rotation : Quaternion.Identity)).Value;
+    /// <summary>Boxed, so that hosts sharing the library (tests) see it whole or not at all.</summary>
+    System.Runtime.CompilerServices.StrongBox<Quaternion>? ownRotation;
 
     FileDecl<ObjectDecl> Read()
     {

@@ -32,6 +32,14 @@ public static class Rotations
             y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0;
         }
+        else if (q.X == 0f && q.Y == 0f)
+        {
+            // A turn about z alone (all of 2D play): the arc sine of a zero, and the arc tangent of a
+            // zero over one, are that very zero, its sign included, so x and y need no call.
+            x = sinX;
+            y = 2f * (q.X * q.Z + q.W * q.Y);
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
         else
         {
             x = MathF.Asin(sinX);

@@ -10,11 +10,12 @@ public sealed class Scene
 {
     internal readonly List<SceneObject> objects = new();
     internal readonly List<Component> components = new();
-    readonly List<Component> updaters = new();
-    readonly List<Component> lateUpdaters = new();
+    List<Component> updaters = new();
+    List<Component> lateUpdaters = new();
     List<Component> pendingStart = new(FrameRoom);
     List<Component> startBuffer = new(FrameRoom);
-    readonly List<Component> hookBuffer = new();
+    /// <summary>A frame or late frame pass is walking a hook list (see <see cref="RunFramePass"/>).</summary>
+    bool inFramePass;
     readonly List<Component> batchAwake = new(FrameRoom);
     /// <summary>Room for objects and components destroyed, started or woken in one frame, so that a busier frame than any before does not grow the lists.</summary>
     const int FrameRoom = 32;
@@ -234,7 +235,7 @@ public sealed class Scene
         try
         {
             for (int i = 0; i < made.Count; i++) DestroyObjectNow(made[i]);
-            for (int i = 0; i < retired.Count; i++) spares[retired[i].pristine!.template].Push(retired[i]);
+            for (int i = 0; i < retired.Count; i++) Keep(retired[i]);
             retired.Clear();
         }
         finally { makingKeptCopies = false; }
@@ -243,6 +244,27 @@ public sealed class Scene
 
     /// <summary>Kept copies are being made ahead (see <see cref="MakeKeptCopies"/>).</summary>
     internal bool makingKeptCopies;
+
+    /// <summary>
+    /// Keeps a copy that has left the scene's lists for its template's next copy. Its components
+    /// are reset to how the template built them now, while they are still in the caches from
+    /// their destruction, rather than when the copy comes back (at a crash, with everything cold);
+    /// they stay destroyed meanwhile. Those its world parks are reset as they come back.
+    /// </summary>
+    void Keep(SceneObject o)
+    {
+        var p = o.pristine!;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.hooks.Kept) continue;
+            c.ResetForReuse(p.components[i]);
+            c.IsDestroyed = true;
+        }
+        if (!spares.TryGetValue(p.template, out var kept)) spares[p.template] = kept = new Stack<SceneObject>(SparesAtFirst);
+        kept.Push(o);
+    }
 
     /// <summary>A kept copy of the template, reset to how it was built and back in the scene; null when none is kept.</summary>
     SceneObject? TakeSpare(Template template)
@@ -274,7 +296,8 @@ public sealed class Scene
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            c.ResetForReuse(p.components[i]);
+            if (c.hooks.Kept) c.ResetForReuse(p.components[i]);
+            c.IsDestroyed = false;
             c.OnAttached();
             Register(c);
             // A kept copy is a root without children and holds no canvas: no part of the interface.
@@ -383,12 +406,7 @@ public sealed class Scene
         destroyQueue.Clear();
         if (needsCompaction) Compact();
         // Kept copies become available once they have left the scene's lists.
-        for (int i = 0; i < retired.Count; i++)
-        {
-            var o = retired[i];
-            if (!spares.TryGetValue(o.pristine!.template, out var kept)) spares[o.pristine.template] = kept = new Stack<SceneObject>(SparesAtFirst);
-            kept.Push(o);
-        }
+        for (int i = 0; i < retired.Count; i++) Keep(retired[i]);
         retired.Clear();
         if (keptCopiesDue != null && ++framesEnded == 2)
         {
@@ -513,7 +531,10 @@ public sealed class Scene
                 next.QueueStartIfReady(c);
             }
         }
-        objects.Clear(); components.Clear(); updaters.Clear(); lateUpdaters.Clear(); lostComponents.Clear();
+        // A scene loaded from a frame hook: the pass under way goes on over the lists as they were.
+        if (inFramePass) { updaters = new(); lateUpdaters = new(); }
+        else { updaters.Clear(); lateUpdaters.Clear(); }
+        objects.Clear(); components.Clear(); lostComponents.Clear();
         deadObjects = deadComponents = deadUpdaters = deadLateUpdaters = 0;
         pendingStart.Clear();
     }
@@ -573,19 +594,23 @@ public sealed class Scene
 
     void RunFramePass(List<Component> list, bool late)
     {
-        hookBuffer.Clear();
-        // As much room as the hook list has: it grew when its hooks were more than ever (the kept
-        // copies made ahead were all in it at once), and the buffer grows with it, not later.
-        if (hookBuffer.Capacity < list.Capacity) hookBuffer.Capacity = list.Capacity;
-        hookBuffer.AddRange(list);
-        for (int i = 0; i < hookBuffer.Count; i++)
+        // The hooks in the list as the pass begins run. During a pass the list only grows at its
+        // end (destroyed entries leave at the end of the frame, and a scene load mid-pass gives
+        // the scene new lists), so it is walked in place up to its length at the start.
+        int count = list.Count;
+        bool outer = inFramePass;
+        inFramePass = true;
+        try
         {
-            var c = hookBuffer[i];
-            if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
-            try { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
-            catch (Exception e) { host.log.HookFailed(late ? "late frame" : "frame", c, e); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || !c.started || !c.isActiveAndEnabled) continue;
+                try { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+                catch (Exception e) { host.log.HookFailed(late ? "late frame" : "frame", c, e); }
+            }
         }
-        hookBuffer.Clear();
+        finally { inFramePass = outer; }
     }
 
     // ---- systems ----

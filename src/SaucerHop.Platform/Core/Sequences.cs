@@ -17,7 +17,6 @@ public sealed class Sequences
     /// <summary>Room for sequences and delayed calls at once, made with the host, so that a busier moment than any before allocates nothing.</summary>
     const int Room = 64;
     readonly List<Coroutine> running = new(Room);
-    readonly List<Coroutine> buffer = new(Room);
     readonly List<DelayedCall> calls = new(Room);
     readonly List<DelayedCall> dueCalls = new(Room);
     /// <summary>Delayed calls that have run or were cancelled, for the next ones.</summary>
@@ -195,14 +194,15 @@ public sealed class Sequences
     /// <summary>Frame stage: resumes every sequence whose wait is over, and runs due delayed calls.</summary>
     internal void RunDue()
     {
-        buffer.Clear();
-        buffer.AddRange(running);
+        // The sequences listed as the stage begins: those started meanwhile join the list's end,
+        // and none leaves it before the walk is over.
+        int listed = running.Count;
         var frame = host.time.frameCount;
         var now = host.time.scaledTime;
         var realNow = host.time.realTime;
-        for (int i = 0; i < buffer.Count; i++)
+        for (int i = 0; i < listed; i++)
         {
-            var co = buffer[i];
+            var co = running[i];
             if (co.finished || frame < co.resumeFrame) continue;
             if (co.realtime) { if (realNow + Epsilon < co.resumeAt) continue; }
             else if (now + Epsilon < co.resumeAt) continue;
@@ -210,7 +210,6 @@ public sealed class Sequences
             if (co.waitUntil != null && !SafeCheck(co)) continue;
             Advance(co);
         }
-        buffer.Clear();
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {

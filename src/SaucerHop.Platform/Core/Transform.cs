@@ -23,8 +23,8 @@ public sealed class Transform
 
     /// <summary>Raised after any local value changes; physics uses it to move bodies that are teleported.</summary>
     internal Action<Transform>? Moved;
-    /// <summary>Sprite renderers on this object: a move takes them out of the draw grid's cells.</summary>
-    internal int drawables;
+    /// <summary>Sprite renderers on this object filed in the draw grid's cells or in a tile chunk: a move takes them out.</summary>
+    internal int filedSprites;
 
     // Setting a value equal to the one held moves nothing, so it tells nobody: a component that
     // sets its placement every frame costs its bodies and sprites nothing while it stands still.
@@ -235,7 +235,7 @@ public sealed class Transform
     void Tell()
     {
         Moved?.Invoke(this);
-        if (drawables > 0) RenderSystem.Moved(this);
+        if (filedSprites > 0) RenderSystem.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].Tell();
     }
 }

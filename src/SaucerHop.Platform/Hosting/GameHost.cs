@@ -14,6 +14,8 @@ public sealed partial class GameHost : IDisposable
     internal readonly ListPool<bool> scratchBools = new();
     /// <summary>Counts changes of objects' own switches and parents, so that objects keep their activity in the hierarchy between them.</summary>
     internal readonly ActivityClock activity = new();
+    /// <summary>The host's shared overlay list, held here too: the interface asks for it every frame.</summary>
+    internal OverlayList? overlays;
 
     public GameHost(HostOptions? options = null)
     {

@@ -12,7 +12,7 @@ namespace SaucerHop.Platform;
 public static class RenderCollector
 {
     /// <summary>The overlays of a host, drawn after everything else.</summary>
-    public static OverlayList Overlays(GameHost host) => host.Shared<OverlayList>();
+    public static OverlayList Overlays(GameHost host) => host.overlays ??= host.Shared<OverlayList>();
 
     /// <summary>Clears <paramref name="list"/> and fills it with what the host's current scene shows.</summary>
     public static void Build(GameHost host, DrawList list)

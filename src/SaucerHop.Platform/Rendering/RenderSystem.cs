@@ -129,7 +129,7 @@ internal sealed class RenderSystem : SceneSystem
         var comps = t.sceneObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not SpriteRenderer r || (r.cell == Loose && r.chunk == null)) continue;
+            if (comps[i] is not SpriteRenderer r || !r.filed) continue;
             var system = r.scene.FindSystem<RenderSystem>();
             if (system == null) continue;
             system.Unfile(r);

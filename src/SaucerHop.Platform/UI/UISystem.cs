@@ -53,14 +53,15 @@ internal sealed class UISystem : SceneSystem
     readonly List<RectFields> laidOutRects = new();
     readonly List<bool> laidOutSwitches = new();
 
-    readonly record struct RectFields(UIRect rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta, Vector3 scale)
+    // The rectangle's transform is held too: a component's object never changes, and the check runs every frame.
+    readonly record struct RectFields(UIRect rect, Transform transform, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta, Vector3 scale)
     {
-        public RectFields(UIRect r) : this(r, r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta, r.transform.localScale) { }
+        public RectFields(UIRect r) : this(r, r.transform, r.anchorMin, r.anchorMax, r.pivot, r.anchoredPosition, r.sizeDelta, r.transform.localScale) { }
 
         public bool Unchanged() =>
             rect.anchoredPosition == anchoredPosition && rect.sizeDelta == sizeDelta
             && rect.anchorMin == anchorMin && rect.anchorMax == anchorMax && rect.pivot == pivot
-            && rect.transform.localScale == scale;
+            && transform.localScale == scale;
     }
 
     /// <summary>

@@ -112,6 +112,39 @@ public class SceneLifeTests
         Assert.Equal(2, journal.Count(j => j == "D.Update"));
     }
 
+    /// <summary>Loads a scene at once from its frame hook at frame 2, as a test or a tool may.</summary>
+    sealed class LoaderNow : Component
+    {
+        public string target = "";
+        protected override void Update() { if (Time.frameCount == 2) SceneManager.LoadNow(target); }
+    }
+
+    [Fact]
+    public void SceneLoadedAtOnceFromAFrameHook_ThePassGoesOnForTheSurvivors_AndTheDroppedGo()
+    {
+        var journal = new List<string>();
+        var scenes = new CodeScenes()
+            .Add("One", s =>
+            {
+                s.CreateObject("Switch").AddComponent<LoaderNow>().target = "Two";
+                var keep = s.CreateObject("Keeper");
+                s.MarkSurvivor(keep);
+                var k = keep.AddComponent<Recorder>(); k.label = "K"; k.journal = journal;
+                var d = s.CreateObject("Dropped").AddComponent<Recorder>(); d.label = "D"; d.journal = journal;
+            })
+            .Add("Two", s => { var f = s.CreateObject("Fresh").AddComponent<Recorder>(); f.label = "F"; f.journal = journal; });
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("One");
+        t.Frames(1);
+        journal.Clear();
+        t.Frames(1);
+        // The frame pass under way still reaches the survivor after the hook that loaded; the late pass of the old scene has nothing left.
+        Assert.Equal(new[] { "D.OnDestroy", "F.Awake", "K.Update" }, journal);
+        journal.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "F.Start", "K.Update", "F.Update", "K.LateUpdate", "F.LateUpdate" }, journal);
+    }
+
     [Theory]
     [InlineData("Two,Three", "Three")]
     [InlineData("Three,Two", "Two")]
@@ -276,6 +309,37 @@ public class TransformTests
             Assert.Equal(Rotations.ToEuler(q).Z, Rotations.ZAngle(q));
         }
         Assert.Equal(Rotations.ToEuler(Rotations.Euler(90, 0, 30)).Z, Rotations.ZAngle(Rotations.Euler(90, 0, 30)));
+    }
+
+    [Fact]
+    public void TheThreeAnglesOfATurnAboutZAloneAreThoseOfTheFullDecomposition_ToTheBit()
+    {
+        // The decomposition by its formulas, every angle through its arc sine or tangent.
+        static Vector3 Full(Quaternion q)
+        {
+            q = Quaternion.Normalize(q);
+            float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+            float x = MathF.Asin(sinX);
+            float y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            float z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            static float Wrap(float d) { d %= 360f; if (d < 0) d += 360f; return d >= 359.9995f ? 0f : d; }
+            return new Vector3(Wrap(x * Rotations.Rad2Deg), Wrap(y * Rotations.Rad2Deg), Wrap(z * Rotations.Rad2Deg));
+        }
+        static int[] Bits(Vector3 v) => [BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z)];
+        var random = new Random(7);
+        for (int i = 0; i < 4000; i++)
+        {
+            var about = Rotations.AboutZ(random.NextSingle() * 1440f - 720f);
+            // Zeros of either sign in x and y, as turns, products and eased turns leave them.
+            float zx = (i & 1) == 0 ? 0f : -0f, zy = (i & 2) == 0 ? 0f : -0f;
+            var q = (i % 3) switch
+            {
+                0 => about,
+                1 => new Quaternion(zx, zy, about.Z, about.W),
+                _ => new Quaternion(zx, zy, -about.Z, -about.W),
+            };
+            Assert.Equal(Bits(Full(q)), Bits(Rotations.ToEuler(q)));
+        }
     }
 
     [Fact]

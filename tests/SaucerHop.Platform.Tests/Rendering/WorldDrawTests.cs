@@ -173,9 +173,21 @@ public class WorldDrawTests
         var wall = Put(t, "Wide", new Vector2(-8.5f, 0), RenderHost.Sprite(16 * 6, 16)); // 6 units wide, centre off screen, edge on it
         var hidden = Put(t, "Hidden", new Vector2(-2, 2));
         hidden.sceneObject.SetActive(false);
+
+        // Off screen at the first draw, so filed in the grid: a sprite under a parent that moves later.
+        var holder = t.Object("Holder", new Vector2(40, 10));
+        var child = Put(t, "Child", new Vector2(40, 10));
+        child.transform.SetParent(holder.transform);
         string Names() => string.Join(",", t.Draw().commands.Select(c => c.center.X.ToString("0")));
 
         Assert.Equal("28,712", Names()); // the wide wall (centre off screen), then the near box (order 1)
+        // The filed sprite moves with its parent (its own transform untouched), and again after that.
+        holder.transform.position = new Vector3(1, 2, 0);
+        Assert.Equal("28,712,712", Names());
+        holder.transform.position = new Vector3(2, 2, 0);
+        Assert.Equal("28,784,712", Names());
+        t.scene.Destroy(holder);
+        t.host.Step();
         far.transform.position = new Vector3(2, -1, 0);
         hidden.sceneObject.SetActive(true);
         var late = Put(t, "Late", new Vector2(-1, 0));

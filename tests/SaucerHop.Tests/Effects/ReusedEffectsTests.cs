@@ -30,11 +30,14 @@ public sealed class ReusedEffectsTests
         using var fresh = new HazardRoom((_, _) => { });
         var explosion = reused.Template("fx/Explosion");
         var first = reused.scene.Instantiate(explosion, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var parts = first.components.ToArray();
         var firstFresh = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
         fresh.scene.Destroy(firstFresh, 5f);
         reused.StepSeconds(1.1f);
         fresh.StepSeconds(1.1f);
         Assert.False(first, "the first burst is gone after its second");
+        // Kept (and already reset for its next copy), its parts are gone as well until it comes back.
+        Assert.All(parts, c => Assert.False(c));
 
         var again = reused.scene.Instantiate(explosion, new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
         Assert.Same(first, again);
