@@ -14,13 +14,14 @@ namespace SaucerHop.Bench;
 /// (bodies that float ignore it) and the scene's layers as collision categories. Triggers push
 /// nothing, as in the game: their contacts are switched off before the solver (the library's
 /// own sensors cost more, and would flatter the game). A copy is stepped a little before it is
-/// timed, so that its contacts are the game's.
+/// timed, so that its contacts are the game's; then it is timed one step a frame, as the game's
+/// world steps (the rest of the frame in between), and a few steps one after another.
 /// </summary>
 static class BareWorld
 {
     /// <summary>Steps run untimed after the copy, to find its contacts.</summary>
     const int Settle = 2;
-    /// <summary>Steps timed on each copy, a few, so that it stays close to the game's state.</summary>
+    /// <summary>Steps timed on each copy each way, a few, so that it stays close to the game's state.</summary>
     public const int Timed = 3;
 
     /// <summary>Tags the fixtures of triggers.</summary>
@@ -75,11 +76,23 @@ static class BareWorld
         return bare;
     }
 
-    /// <summary>Adds the times of <see cref="Timed"/> steps of a prepared copy to <paramref name="into"/>.</summary>
-    public static void Time(World bare, List<long> into)
+    /// <summary>
+    /// One step untimed, as the game's world stepped one frame before its timed step: a copy kept
+    /// since the throwaway pass is far out of the caches, the game's world only by a frame's work.
+    /// </summary>
+    public static void Warm(World bare) => bare.Step(GameTime.FixedStep);
+
+    /// <summary>One step of a copy, timed: run a frame after its last step, with the frame's work in between, as the game's step runs.</summary>
+    public static long TimeOne(World bare)
     {
-        // One more step untimed: a copy kept since the throwaway pass is out of the caches, the game's world is not.
+        long start = Stopwatch.GetTimestamp();
         bare.Step(GameTime.FixedStep);
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Adds the times of <see cref="Timed"/> steps of a copy run one after another (its data and code in the caches) to <paramref name="into"/>.</summary>
+    public static void TimeBackToBack(World bare, List<long> into)
+    {
         for (int i = 0; i < Timed; i++)
         {
             long start = Stopwatch.GetTimestamp();

@@ -123,7 +123,7 @@ static class FrameProfile
                 crash[2].Print("frame hooks by type", crashes);
                 crash[3].Print("late frame hooks by type", crashes);
             }
-            Console.WriteLine("  colliders whose placement changed, steps: " + string.Join(", ", dirty.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value}")));
+            Console.WriteLine("  colliders looked at in the physics step (moved and not fitting still, changed, switched on), steps: " + string.Join(", ", dirty.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"{kv.Key} {kv.Value}")));
             dirty.Clear();
             Pieces(host, input);
             var s = host.scene;
@@ -162,7 +162,7 @@ static class FrameProfile
                 if (system is PhysicsWorld w)
                 {
                     foreach (var c in w.Colliders)
-                        if (c.placementDirty) dirty[c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")"] = dirty.GetValueOrDefault(c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")") + 1;
+                        if (c.pendingIn == w) dirty[c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")"] = dirty.GetValueOrDefault(c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")") + 1;
                     Lap("scan");
                     w.Prepare(GameTime.FixedStep); physics.Add("sync, moves, gravity", Lap("sync, moves, gravity"));
                     string sizes = where ? LibrarySizes(w.library) : "";

@@ -159,9 +159,10 @@ static class GamePlay
                     ears.Clear();
                     if (types != null) types.recording = measure && host.stepCount - loadedAt >= WarmUpFrames;
                     var world = host.scene.FindSystem<PhysicsWorld>();
-                    // The game's physics steps are timed in the same frames (two clock reads a step, about 70 ns).
+                    // The game's physics steps are timed in the same frames (four clock reads a step, about 100 ns).
                     if (world != null) world.timed = true;
                     long stepTicks = world?.stepTicks ?? 0;
+                    long libraryTicks = world?.libraryTicks ?? 0;
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
                     host.Step(input);
@@ -169,13 +170,13 @@ static class GamePlay
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     if (world != null && host.scene.FindSystem<PhysicsWorld>() == world)
                     {
-                        if (measure && world.stepTicks != stepTicks) r.steps.Add(world.stepTicks - stepTicks);
+                        if (measure && world.stepTicks != stepTicks) { r.steps.Add(world.stepTicks - stepTicks); r.librarySteps.Add(world.libraryTicks - libraryTicks); }
                         // The copies are made in the throwaway pass and timed in the measured one, at the
                         // same frames, so that they meet the same machine as the frames around them.
-                        if (frame > WarmUpFrames && frame % BareEvery == 0 && host.scene.name == play.level)
+                        if (frame > WarmUpFrames && frame % BareEvery <= BareWorld.Timed && host.scene.name == play.level)
                         {
-                            if (!measure) r.CopyWorld(world, host.scene.layers);
-                            else r.TimeCopy(warm!);
+                            if (!measure) { if (frame % BareEvery == 0) r.CopyWorld(world, host.scene.layers); }
+                            else r.TimeCopy(warm!, frame % BareEvery);
                         }
                     }
                     // The draw list is built as the window builds it, but timed apart from the frame.
@@ -221,9 +222,9 @@ static class GamePlay
         /// <summary>The frames right after a crash frame (not crashes themselves).</summary>
         public readonly List<long> afterCrash = new();
         long steadyBytes, steadyAllocating, steadyFrames;
-        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs) physics;
-        /// <summary>The game's physics step in each frame that ran one, and the bare copies' steps.</summary>
-        public readonly List<long> steps = new(), bare = new();
+        public (double ratio, double gameUs, double bareUs, int fixtures, double stepUs, double libraryUs, double backToBackUs) physics;
+        /// <summary>The game's physics step in each frame that ran one (and the library's step in it), the bare copies' steps a frame apart, and one after another.</summary>
+        public readonly List<long> steps = new(), bare = new(), bareBackToBack = new(), librarySteps = new();
         public int fixtures;
         long gameContacts, gameTouching, bareContacts, bareTouching, samples;
 
@@ -240,15 +241,29 @@ static class GamePlay
             var (c, t) = BareWorld.Contacts(world.library);
             gameContacts += c; gameTouching += t;
             var copy = BareWorld.Prepared(world, layers, out _);
-            for (int i = 0; i <= BareWorld.Timed; i++) copy.Step(GameTime.FixedStep);
+            for (int i = 0; i <= 2 * BareWorld.Timed; i++) copy.Step(GameTime.FixedStep);
             (c, t) = BareWorld.Contacts(copy);
             bareContacts += c; bareTouching += t;
         }
 
-        public void TimeCopy(Result warm)
+        /// <summary>
+        /// At a sampling frame the next copy steps untimed; in each of the <see cref="BareWorld.Timed"/>
+        /// frames after it, it steps once timed after the frame; after the last of them, as many steps
+        /// one after another.
+        /// </summary>
+        public void TimeCopy(Result warm, int sinceSample)
         {
-            if (warm.copiesTimed < warm.copies.Count) BareWorld.Time(warm.copies[warm.copiesTimed++], bare);
+            if (sinceSample == 0)
+            {
+                current = warm.copiesTimed < warm.copies.Count ? warm.copies[warm.copiesTimed++] : null;
+                if (current != null) BareWorld.Warm(current);
+                return;
+            }
+            if (current == null) return;
+            bare.Add(BareWorld.TimeOne(current));
+            if (sinceSample == BareWorld.Timed) { BareWorld.TimeBackToBack(current, bareBackToBack); current = null; }
         }
+        nkast.Aether.Physics2D.Dynamics.World? current;
 
         /// <summary>What the throwaway pass of the same play saw of the copies: their fixtures and contacts.</summary>
         public void TakeBare(Result warm)
@@ -307,7 +322,8 @@ static class GamePlay
             Console.WriteLine($"  headless speed in process: {frames * (double)GameTime.DefaultFrame / (total / Stopwatch.Frequency):0} s of play per wall second (frames only; goal at least 1000)");
             if (double.IsNaN(physics.ratio)) Console.WriteLine("  physics: not measured (the play never stood in the level)");
             else Console.WriteLine($"  physics: the game's frame {physics.ratio:0.00}x a bare physics world stepping the same {physics.fixtures} fixtures "
-                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us, medians; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us)");
+                + $"({physics.gameUs:0.0} us vs {physics.bareUs:0.0} us, medians; goal at most 2x); its physics step alone {physics.stepUs / physics.bareUs:0.00}x ({physics.stepUs:0.0} us, "
+                + $"the library's step in it {physics.libraryUs:0.0} us); the bare steps one after another {physics.backToBackUs:0.0} us (the step alone {physics.stepUs / physics.backToBackUs:0.00}x that)");
             if (!double.IsNaN(physics.ratio)) Console.WriteLine($"    {ContactsSeen}");
             Console.WriteLine($"  draw list: {draw.ratio:0.00}x with {draw.sprites} more sprites off screen ({draw.longUs:0.0} us vs {draw.levelUs:0.0} us; "
                 + "it should follow what is on screen, not the level's length)");
@@ -327,14 +343,14 @@ static class GamePlay
     /// The game's median frame against the median step of bare copies of its world taken all
     /// through the play (see <see cref="BareWorld"/>); and the game's own physics step alone.
     /// </summary>
-    static (double, double, double, int, double) PhysicsRatio(Result r)
+    static (double, double, double, int, double, double, double) PhysicsRatio(Result r)
     {
         // A play that ends in another scene (a route to the goal, then the menu) is measured while it was in the level.
-        if (r.bare.Count == 0) return (double.NaN, 0, 0, 0, 0);
+        if (r.bare.Count == 0) return (double.NaN, 0, 0, 0, 0, 0, 0);
         double bareUs = Result.Us(Result.Median(r.bare));
         double gameUs = r.MedianFrameUs;
         double stepUs = Result.Us(Result.Median(r.steps));
-        return (gameUs / bareUs, gameUs, bareUs, r.fixtures, stepUs);
+        return (gameUs / bareUs, gameUs, bareUs, r.fixtures, stepUs, Result.Us(Result.Median(r.librarySteps)), Result.Us(Result.Median(r.bareBackToBack)));
     }
 
     /// <summary>

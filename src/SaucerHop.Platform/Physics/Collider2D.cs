@@ -95,14 +95,18 @@ public abstract class Collider2D : Component
         world = null;
     }
 
+    // Switched off, the shape leaves the world at once; switched on, the collider is looked at
+    // in the next step (a switched-off one is not looked at every step).
     internal override void OnActiveChanged(bool activeInHierarchy)
     {
         if (!activeInHierarchy) world?.SwitchOff(this);
+        else placementDirty = true;
     }
 
     internal override void OnEnabledChanged()
     {
         if (!enabled) world?.SwitchOff(this);
+        else placementDirty = true;
     }
 
     internal override void OnKept()

@@ -331,11 +331,21 @@ internal sealed partial class PhysicsWorld : SceneSystem
     void OnColliderMoved(Collider2D c)
     {
         if (syncing) return;
-        c.placementDirty = true;
-        if (c.ownBody == null) return;
-        if (Locked) { catchUp = true; return; }
-        var t = c.transform;
-        c.ownBody.SetTransform(t.position.ToAether2(), PhysicsMath.AngleOf(t));
+        if (Locked)
+        {
+            c.placementDirty = true;
+            if (c.ownBody != null) catchUp = true;
+            return;
+        }
+        if (c.ownBody != null)
+        {
+            var t = c.transform;
+            c.ownBody.SetTransform(t.position.ToAether2(), PhysicsMath.AngleOf(t));
+        }
+        // A settled collider whose shape still fits its body after the move (a rotating door on
+        // its own body) stays settled: the next step has nothing to look at. Looked at now, while
+        // its placement is at hand, rather than in the step.
+        if (c.placementDirty || !StillFits(c)) c.placementDirty = true;
     }
 
     void RemoveFixture(Collider2D c)
@@ -588,17 +598,25 @@ internal sealed partial class PhysicsWorld : SceneSystem
     }
 
     // ---- the step ----
-    /// <summary>Set by the benchmark: the fixed steps are timed into <see cref="stepTicks"/>. Off in play, where its two clock reads a step would be wasted.</summary>
+    /// <summary>Set by the benchmark: the fixed steps are timed into <see cref="stepTicks"/>. Off in play, where its clock reads would be wasted.</summary>
     internal bool timed;
-    /// <summary>Stopwatch ticks spent in this world's timed fixed steps so far.</summary>
-    internal long stepTicks;
+    /// <summary>Stopwatch ticks spent in this world's timed fixed steps so far, and in the library's step within them.</summary>
+    internal long stepTicks, libraryTicks;
 
     internal override void FixedStep(float step)
     {
         if (unloaded) return;
         if (!timed) { Step(step); return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { Step(step); }
+        try
+        {
+            Prepare(step);
+            long library = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.Step(step);
+            libraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - library;
+            Finish();
+            DispatchContacts();
+        }
         finally { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
     }
 
@@ -667,7 +685,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
     /// <summary>
     /// Reconciles the unsettled colliders in the order of <see cref="colliders"/> (their ids
     /// grow with it), as fixtures made in another order would order the world's contacts
-    /// otherwise; those that end with a fixture matching them leave the list.
+    /// otherwise; those that end with a fixture matching them, or switched off without one,
+    /// leave the list.
     /// </summary>
     void ReconcileUnsettled()
     {
@@ -686,7 +705,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
             var c = unsettled[i];
             if (c.removed) { c.pendingIn = null; continue; }
             Reconcile(c);
-            if (c.fixture != null && !c.placementDirty) { c.pendingIn = null; continue; }
+            // Settled: a fixture that matches, or none while switched off (switching on lists it again).
+            if (c.fixture != null ? !c.placementDirty : !(c.enabled && c.sceneObject.activeInHierarchy)) { c.pendingIn = null; continue; }
             if (kept != i) unsettled[kept] = c;
             kept++;
         }

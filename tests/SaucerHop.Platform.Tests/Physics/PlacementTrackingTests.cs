@@ -62,6 +62,11 @@ public class PlacementTrackingTests
             r => { r.box.offset = new Vector2(3f, -3f); r.box.enabled = true; } },
         { "holder off while the base moves, then on", r => r.holder.SetActive(false),
             r => { r.basis.transform.position = new Vector3(3f, -3f, 0f); r.holder.SetActive(true); } },
+        // Off for a few steps after the move, so that only the switch-on tells the world.
+        { "zone moved while the collider is off, steps later on", r => r.box.enabled = false,
+            r => { r.basis.transform.position = new Vector3(3f, -3f, 0f); r.t.Frames(2); r.box.enabled = true; } },
+        { "zone moved while its holder is off, steps later on", r => r.holder.SetActive(false),
+            r => { r.basis.transform.position = new Vector3(3f, -3f, 0f); r.t.Frames(2); r.holder.SetActive(true); } },
     };
 
     [Theory]
