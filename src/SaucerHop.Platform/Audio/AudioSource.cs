@@ -73,11 +73,11 @@ public sealed class AudioSource : Component
     static float Volume01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>Passes a changed <see cref="volume"/> (or effects volume) on to the clip playing.</summary>
-    internal void ApplyVolume()
+    internal void ApplyVolume(float effectsVolume)
     {
         if (voice == 0) return;
         // Compared after clamping: a volume above 1 would otherwise differ from the applied one every frame.
-        var v = Volume01(volume) * host.effectsVolume;
+        var v = Volume01(volume) * effectsVolume;
         if (v == appliedVolume) return;
         appliedVolume = v;
         host.audio.SetVolume(voice, v);

@@ -12,8 +12,11 @@ internal sealed class AudioSystem : SceneSystem
 
     internal override void AfterLateUpdate(float dt)
     {
-        for (int i = 0; i < sources.Count; i++) sources[i].ApplyVolume();
-        scene.host.UpdateAudio();
+        // The effects volume is the host's, the same for every source of the frame.
+        var host = scene.host;
+        float effects = host.effectsVolume;
+        for (int i = 0; i < sources.Count; i++) sources[i].ApplyVolume(effects);
+        host.UpdateAudio();
     }
 
     internal override void Unload() => sources.Clear();

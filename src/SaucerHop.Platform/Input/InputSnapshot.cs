@@ -118,6 +118,9 @@ public sealed class InputSnapshot
         touchCount = 0;
         mousePressed = false;
         mouseReleased = false;
+        // Presses and releases were all cleared by the last frame unless some were set since.
+        if (!edges) return;
+        edges = false;
         Array.Clear(rawDown);
         Array.Clear(rawUp);
         Array.Clear(keyDown);
@@ -147,7 +150,7 @@ public sealed class InputSnapshot
         rawHeld[(int)k] = held;
         rawDown[(int)k] |= pressed;
         rawUp[(int)k] |= released;
-        rawChanged = true;
+        rawChanged = edges = true;
     }
 
     public void SetPadButton(PadButton b, bool held, bool pressed, bool released)
@@ -156,7 +159,7 @@ public sealed class InputSnapshot
         padHeld[(int)b] = held;
         padDown[(int)b] |= pressed;
         padUp[(int)b] |= released;
-        rawChanged = true;
+        rawChanged = edges = true;
     }
 
     /// <summary>Plugs or unplugs the pad; unplugging lets go of every button and centres the stick.</summary>
@@ -203,6 +206,7 @@ public sealed class InputSnapshot
         // releases are none, as a new frame left them on both sides (or as they were, without one).
         else if (!rawChanged) return;
         rawChanged = false;
+        edges = true;
         Array.Copy(rawDown, keyDown, KeyCount);
         Array.Copy(rawHeld, keyHeld, KeyCount);
         Array.Copy(rawUp, keyUp, KeyCount);
@@ -251,4 +255,6 @@ public sealed class InputSnapshot
     int tablesVersion;
     /// <summary>A physical key or pad button was set since the bindings were last applied.</summary>
     bool rawChanged;
+    /// <summary>A press or release may have been set (by a backend or the bindings) since the last frame began.</summary>
+    bool edges;
 }

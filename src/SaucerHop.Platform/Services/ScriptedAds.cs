@@ -87,6 +87,7 @@ public class ScriptedAds : IAdsService, IDisposable
     {
         // Only what is due now and was queued before this call: a handler that asks for more
         // gets its answer in a later frame.
+        if (queue.Count == 0) return;
         double t = now;
         running.Clear();
         int kept = 0;

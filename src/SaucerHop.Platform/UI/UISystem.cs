@@ -173,8 +173,9 @@ internal sealed class UISystem : SceneSystem
         for (int i = placed.Length - 1; i >= 0; i--)
         {
             ref readonly var e = ref placed[i];
-            if (!CatchesPointer(e)) continue;
-            if (e.canvasRect.Contains(e.fit.FromScreenBottomLeft(screenPointBottomLeft))) return i;
+            // The rectangle first: it is in the layout itself, while catching the pointer asks the element's image and button.
+            if (!e.canvasRect.Contains(e.fit.FromScreenBottomLeft(screenPointBottomLeft))) continue;
+            if (CatchesPointer(e)) return i;
         }
         return -1;
     }
