@@ -343,9 +343,41 @@ internal sealed partial class PhysicsWorld : SceneSystem
             c.ownBody.SetTransform(t.position.ToAether2(), PhysicsMath.AngleOf(t));
         }
         // A settled collider whose shape still fits its body after the move (a rotating door on
-        // its own body) stays settled: the next step has nothing to look at. Looked at now, while
-        // its placement is at hand, rather than in the step.
-        if (c.placementDirty || !StillFits(c)) c.placementDirty = true;
+        // its own body, the tilting ship's box) stays settled: the next step has nothing to look
+        // at. Looked at now, while its placement is at hand, rather than in the step.
+        if (c.placementDirty || !FitsAfterMove(c)) c.placementDirty = true;
+    }
+
+    /// <summary>
+    /// A settled collider that only moved keeps its fixture: as the step's reconcile would find,
+    /// its shape is the same to the bit (<see cref="StillFits"/>) or, worked out again in its
+    /// body's frame, the same within rounding. Anything the step would change (a body to move
+    /// to, a fixture to rebuild) is left to the step.
+    /// </summary>
+    bool FitsAfterMove(Collider2D c)
+    {
+        if (c.fixture == null || !c.enabled || !c.sceneObject.activeInHierarchy || c.sceneObject.layer != c.builtLayer) return false;
+        if (StillFits(c)) return true;
+        if (c.ownerMayChange || FieldsDiffer(c)) return false;
+        var rb = c.nearestBody;
+        if (rb != null && (rb.removed || rb.body == null)) rb = null;
+        Body target;
+        Transform frame;
+        if (rb != null)
+        {
+            if (c.ownBody != null) return false;
+            target = rb.body!;
+            frame = rb.transform;
+        }
+        else
+        {
+            if (c.ownBody == null) return false;
+            target = c.ownBody;
+            frame = c.transform;
+        }
+        if (c.fixtureBody != target || c.isTrigger != c.builtTrigger || !SameShape(ShapeIn(c, frame, target), c.built)) return false;
+        c.shapeScale = c.transform.lossyScale;
+        return true;
     }
 
     void RemoveFixture(Collider2D c)
