@@ -148,6 +148,43 @@ public class WorldDrawTests
         Assert.Equal(Color.black, list.background);
     }
 
+    /// <summary>The main camera as cameras are switched off, destroyed, created later and carried into the next scene.</summary>
+    [Fact]
+    public void TheMainCameraIsTheTaggedOneElseTheFirstThatIsOn_AcrossChangesAndSceneLoads()
+    {
+        var scenes = new CodeScenes()
+            .Add("One", s =>
+            {
+                s.CreateObject("A").AddComponent<Camera>();
+                var kept = s.CreateObject("Kept");
+                kept.AddComponent<Camera>();
+                s.MarkSurvivor(kept);
+                s.CreateObject("B").AddComponent<Camera>();
+            })
+            .Add("Two", s => s.CreateObject("Own").AddComponent<Camera>());
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("One");
+        string? Main() => t.scene.mainCamera?.name;
+        Assert.Equal("A", Main());
+        t.scene.Find("A")!.SetActive(false);
+        Assert.Equal("Kept", Main());
+        t.scene.FindIncludingInactive("A")!.SetActive(true);
+        var tagged = t.scene.CreateObject("Late");
+        tagged.AddComponent<Camera>();
+        tagged.tag = "MainCamera";
+        Assert.Equal("Late", Main());
+        t.scene.Destroy(tagged);
+        t.scene.Destroy(t.scene.Find("A"));
+        t.Frames(1);
+        Assert.Equal("Kept", Main());
+        // The survivor comes first in the next scene, as it does in its list of components.
+        t.host.scenes.LoadNow("Two");
+        Assert.Equal("Kept", Main());
+        t.scene.Destroy(t.scene.Find("Kept"));
+        t.Frames(1);
+        Assert.Equal("Own", Main());
+    }
+
     [Fact]
     public void TheCameraTaggedMainCameraIsUsed()
     {
