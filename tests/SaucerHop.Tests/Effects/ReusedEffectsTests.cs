@@ -401,4 +401,36 @@ public sealed class ReusedEffectsTests
         }));
         Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
     }
+
+    [Fact]
+    public void A_burst_played_through_an_old_reference_after_it_went_comes_back_as_a_fresh_one()
+    {
+        // The kept copy is reset as it is kept: a play asked of it afterwards must not reach its next copy.
+        using var reused = new HazardRoom((_, _) => { });
+        using var fresh = new HazardRoom((_, _) => { });
+        var explosion = reused.Template("fx/Explosion");
+        var first = reused.scene.Instantiate(explosion, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var firstFresh = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        fresh.scene.Destroy(firstFresh, 5f);
+        reused.StepSeconds(1.2f);
+        fresh.StepSeconds(1.2f);
+        Assert.False(first);
+        var old = first.components.OfType<ParticleSystem>().Single(); // held from its first life
+        old.Play();
+        old.Stop();
+        old.Play();
+        reused.Step();
+        fresh.Step();
+
+        var again = reused.scene.Instantiate(explosion, new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        var other = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        var (seenFresh, seenReused) = (Burst(fresh, other), Burst(reused, again));
+        for (int i = 0; i < 70 && other; i++)
+        {
+            Assert.Equal(seenFresh(), seenReused());
+            reused.Step();
+            fresh.Step();
+        }
+    }
 }
