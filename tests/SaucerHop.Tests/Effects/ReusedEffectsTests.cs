@@ -433,4 +433,33 @@ public sealed class ReusedEffectsTests
             fresh.Step();
         }
     }
+
+    [Fact]
+    public void A_copy_destroyed_and_asked_for_again_in_one_frame_is_kept_only_at_the_frame_end_and_each_copy_lives_its_own_time()
+    {
+        using var room = new HazardRoom((_, _) => { });
+        var hop = room.Template("fx/Hop");
+        var device = (NullAudioDevice)room.host.audio;
+        var first = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        room.Step();
+        // Gone at the end of this frame: the copy asked for meanwhile is another one, and the first still answers.
+        room.scene.Destroy(first);
+        var second = room.scene.Instantiate(hop, Vector3.UnitX, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.True(first);
+        room.Step();
+        Assert.False(first);
+        Assert.True(second);
+        int plays = device.playCount;
+        var third = room.scene.Instantiate(hop, Vector3.UnitY, Quaternion.Identity);
+        Assert.Same(first, third);
+        Assert.Equal(plays + 1, device.playCount);
+        Assert.Equal(Vector3.UnitY, third.transform.position);
+        // Each goes 0.3 s after it came: the third, which came back a frame later, a frame after the second.
+        for (int i = 0; i < 60 && second; i++) room.Step();
+        Assert.False(second);
+        Assert.True(third);
+        room.Step();
+        Assert.False(third);
+    }
 }
