@@ -59,18 +59,22 @@ public sealed class Scene
     public LayerMatrix layers { get; } = new();
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>The scene's cameras in the order of its component list (they join and leave it with their scene), so that finding the main one walks no other component.</summary>
+    internal readonly List<Camera> cameras = new();
+
     /// <summary>The camera tagged "MainCamera", else the first camera of the scene.</summary>
     public Camera? mainCamera
     {
         get
         {
             Camera? first = null;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Camera cam && !cam.IsDestroyed && cam.sceneObject.activeInHierarchy)
-                {
-                    if (cam.sceneObject.tag == "MainCamera") return cam;
-                    first ??= cam;
-                }
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                if (cam.IsDestroyed || !cam.sceneObject.activeInHierarchy) continue;
+                if (cam.sceneObject.tag == "MainCamera") return cam;
+                first ??= cam;
+            }
             return first;
         }
     }

@@ -39,4 +39,8 @@ public sealed class Camera : Component
 
     /// <summary>Pixels per world unit at the current screen size.</summary>
     public float PixelsPerUnit => viewHeight <= 0 ? 1f : host.screen.height / viewHeight;
+
+    internal override void OnAttached() => scene.cameras.Add(this);
+
+    internal override void OnDetached() => scene.cameras.Remove(this);
 }
