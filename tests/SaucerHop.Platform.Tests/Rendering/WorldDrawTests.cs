@@ -240,6 +240,65 @@ public class WorldDrawTests
         Assert.NotNull(late);
     }
 
+    /// <summary>
+    /// A sprite filed in a grid cell far off screen at the first draw, then brought into view and
+    /// moved every frame after it is switched off, emptied, re-parented or given a second renderer
+    /// while still filed: in every frame it shows, it shows where its object is, and only then.
+    /// </summary>
+    [Theory]
+    [InlineData("parent")]      // its parent moves, its own transform untouched
+    [InlineData("reparent")]    // put under a still parent, which then moves
+    [InlineData("object")]      // its object switched off, moved, switched on again
+    [InlineData("renderer")]    // its renderer switched off, moved, switched on again
+    [InlineData("sprite")]      // its sprite taken away, moved, given back
+    [InlineData("second")]      // a second renderer added to its object, then moved
+    [InlineData("replaced")]    // its renderer destroyed as it moves, a new one added the next frame
+    public void AFiledSpriteChangedThenMovedIsDrawnWhereItIsInEveryFrame(string change)
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var far = new Vector2(40, 10);
+        var holder = t.Object("Holder", far);
+        var box = Put(t, "Box", far);
+        if (change == "parent") box.transform.SetParent(holder.transform);
+        var o = box.sceneObject;
+        var sprite = box.sprite;
+        Assert.Empty(t.Draw().commands); // filed in its cell, which the camera does not see
+
+        var renderers = new List<SpriteRenderer> { box };
+        Vector3 Path(int frame) => new(-4 + frame * 0.25f, frame * -0.1f, 0);
+        for (int frame = 1; frame <= 16; frame++)
+        {
+            bool off = frame < 8 && change is "object" or "renderer" or "sprite";
+            switch (change)
+            {
+                case "parent": holder.transform.position = Path(frame); break;
+                case "reparent":
+                    if (frame == 1) o.transform.SetParent(holder.transform);
+                    else holder.transform.position = Path(frame);
+                    break;
+                case "object": o.SetActive(frame >= 8); break;
+                case "renderer": box.enabled = frame >= 8; break;
+                case "sprite": box.sprite = frame >= 8 ? sprite : null; break;
+                case "second":
+                    if (frame == 1) { var more = o.AddComponent<SpriteRenderer>(); more.sprite = sprite; renderers.Add(more); }
+                    break;
+                case "replaced":
+                    if (frame == 1) t.scene.Destroy(box);
+                    if (frame == 2) { box = o.AddComponent<SpriteRenderer>(); box.sprite = sprite; renderers = [box]; }
+                    off = frame == 1;
+                    break;
+            }
+            if (change is not ("parent" or "reparent")) o.transform.position = Path(frame);
+            t.host.Step();
+            var at = o.transform.position;
+            bool seen = !off && MathF.Abs(at.X) < 8f && MathF.Abs(at.Y) < 4f;
+            var list = t.Draw();
+            Assert.True(list.commands.Count == (seen ? renderers.Count : 0), $"frame {frame}: {list.commands.Count} drawn at {at}");
+            foreach (var c in list.commands) Near(new Vector2(640 + 72 * at.X, 360 - 72 * at.Y), c.center);
+        }
+    }
+
     [Fact]
     public void RebuildingAnUnchangedFrameAllocatesNothing()
     {
