@@ -342,6 +342,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
             var t = c.transform;
             c.ownBody.SetTransform(t.position.ToAether2(), PhysicsMath.AngleOf(t));
         }
+        // Switched off (the laser's beam between bursts, moving with its turret): looked at when switched on.
+        if (c.fixture == null && !(c.enabled && c.sceneObject.activeInHierarchy)) return;
         // A settled collider whose shape still fits its body after the move (a rotating door on
         // its own body, the tilting ship's box) stays settled: the next step has nothing to look
         // at. Looked at now, while its placement is at hand, rather than in the step.
