@@ -82,7 +82,7 @@ static class FrameProfile
             // The crash frames' own sections, apart: where a crash frame spends more than others.
             var one = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
             var crash = new[] { new Sections(), new Sections(), new Sections(), new Sections() };
-            int crashes = 0;
+            int crashes = 0, counted = 0, loaded = 0;
             // The draw list is built after every frame as the game bench and the window build it:
             // what the frames do depends on it (sprites filed in the view's grid once drawn).
             var list = new DrawList();
@@ -99,9 +99,14 @@ static class FrameProfile
                 RenderCollector.Build(host, list);
                 if (host.scene == before && before.structureVersion != version) changedFrames++;
                 if (ears.crash) crashes++;
+                // The frames of a scene load and the first two after it (set-up hooks, kept copies made
+                // ahead) are left out: a few milliseconds each would outweigh the plain frames' passes.
+                if (host.scene != before) loaded = f;
+                bool steady = f > loaded + 2;
+                if (steady) counted++;
                 for (int k = 0; k < 4; k++)
                 {
-                    one[k].AddTo(new[] { passes, physics, updates, lates }[k]);
+                    if (steady) one[k].AddTo(new[] { passes, physics, updates, lates }[k]);
                     if (ears.crash) one[k].AddTo(crash[k]);
                     one[k].Clear();
                 }
@@ -111,10 +116,11 @@ static class FrameProfile
             double mean = Us(frameTicks.Sum()) / frames;
             Console.WriteLine($"  frame: median {Us(frameTicks[frames / 2]):0.00} us, mean {mean:0.00} us (timed passes add their own cost)");
             Console.WriteLine($"  the scene's make-up changed in {changedFrames} of {frames} frames (the layout and watches look again then)");
-            passes.Print("passes", frames);
-            physics.Print("physics step", frames);
-            updates.Print("frame hooks by type", frames);
-            lates.Print("late frame hooks by type", frames);
+            Console.WriteLine($"  per frame over the {counted} frames that are not a scene load or one of the two after it:");
+            passes.Print("passes", counted);
+            physics.Print("physics step", counted);
+            updates.Print("frame hooks by type", counted);
+            lates.Print("late frame hooks by type", counted);
             if (crashes > 0)
             {
                 Console.WriteLine($"  the {crashes} crash frames alone (per crash frame):");
@@ -140,70 +146,86 @@ static class FrameProfile
     {
         long t = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long Lap(string lastPass)
+        // Each lap ends at a clock read taken before its bookkeeping; the next one starts after it,
+        // so the sections' own bookkeeping is in none of them.
+        void Lap(long end, Sections into, string lastPass)
         {
-            long now = Stopwatch.GetTimestamp(), d = now - t;
-            t = now;
+            long d = end - t;
             long b = GC.GetAllocatedBytesForCurrentThread();
             if (where && b != bytes && frame > 600 && lastPass != "scan") Console.WriteLine($"    frame {frame}: {b - bytes} B after {lastPass}");
+            into.Add(lastPass, d);
             bytes = GC.GetAllocatedBytesForCurrentThread();
-            return d;
+            t = Stopwatch.GetTimestamp();
         }
         bool runs = host.BeginStep(input);
-        passes.Add("host bookkeeping", Lap("host bookkeeping"));
+        Lap(Stopwatch.GetTimestamp(), passes, "host bookkeeping");
         if (!runs) return;
         var s = host.scene;
         while (host.TakeFixedStep())
         {
             s.RunPendingStarts(Scene.StartPass.BeforeContacts);
-            passes.Add("set-up before contacts", Lap("set-up before contacts"));
+            Lap(Stopwatch.GetTimestamp(), passes, "set-up before contacts");
             foreach (var system in s.Systems)
             {
                 if (system is PhysicsWorld w)
                 {
                     foreach (var c in w.Colliders)
                         if (c.pendingIn == w) dirty[c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")"] = dirty.GetValueOrDefault(c.sceneObject.name + " (" + c.GetType().Name + (c.ownBody != null ? ", own body" : "") + ")") + 1;
-                    Lap("scan");
-                    w.Prepare(GameTime.FixedStep); physics.Add("sync, moves, gravity", Lap("sync, moves, gravity"));
+                    Lap(Stopwatch.GetTimestamp(), scan, "scan");
+                    w.Prepare(GameTime.FixedStep); Lap(Stopwatch.GetTimestamp(), physics, "sync, moves, gravity");
                     string sizes = where ? LibrarySizes(w.library) : "";
                     bytes = GC.GetAllocatedBytesForCurrentThread();
                     w.library.Step(GameTime.FixedStep);
                     if (where && GC.GetAllocatedBytesForCurrentThread() != bytes) Console.WriteLine($"    library sizes {sizes} -> {LibrarySizes(w.library)}");
-                    physics.Add("library step", Lap("library step"));
-                    w.Finish(); physics.Add("write back", Lap("write back"));
-                    w.DispatchContacts(); physics.Add("contacts", Lap("contacts"));
+                    Lap(Stopwatch.GetTimestamp(), physics, "library step");
+                    w.Finish(); Lap(Stopwatch.GetTimestamp(), physics, "write back");
+                    w.DispatchContacts(); Lap(Stopwatch.GetTimestamp(), physics, "contacts");
                 }
-                else
+                else if (Runs(system, nameof(SceneSystem.FixedStep)))
                 {
                     system.FixedStep(GameTime.FixedStep);
-                    passes.Add(Named("fixed step ", system), Lap(Named("fixed step ", system)));
+                    Lap(Stopwatch.GetTimestamp(), passes, Named("fixed step ", system));
                 }
             }
         }
         s.RunPendingStarts();
-        passes.Add("set-up", Lap("set-up"));
+        Lap(Stopwatch.GetTimestamp(), passes, "set-up");
         s.BeforeUpdate();
-        passes.Add("before update (systems)", Lap("before update (systems)"));
-        Hooks(s.Updaters, late: false, updates);
-        passes.Add("frame hooks", Lap("frame hooks"));
+        Lap(Stopwatch.GetTimestamp(), passes, "before update (systems)");
+        Hooks(s.Updaters, late: false);
+        Lap(Stopwatch.GetTimestamp(), passes, "frame hooks");
+        FileHooks(updates);
+        t = Stopwatch.GetTimestamp();
         host.sequences.RunDue();
-        passes.Add("sequences", Lap("sequences"));
+        Lap(Stopwatch.GetTimestamp(), passes, "sequences");
         s.RunPendingStarts(Scene.StartPass.BeforeLateUpdate);
-        passes.Add("set-up before late", Lap("set-up before late"));
-        Hooks(s.LateUpdaters, late: true, lates);
-        passes.Add("late frame hooks", Lap("late frame hooks"));
+        Lap(Stopwatch.GetTimestamp(), passes, "set-up before late");
+        Hooks(s.LateUpdaters, late: true);
+        Lap(Stopwatch.GetTimestamp(), passes, "late frame hooks");
+        FileHooks(lates);
+        t = Stopwatch.GetTimestamp();
         foreach (var system in s.Systems)
         {
+            if (!Runs(system, nameof(SceneSystem.AfterLateUpdate))) continue;
             system.AfterLateUpdate(host.time.deltaTime);
-            passes.Add(Named("after late ", system), Lap(Named("after late ", system)));
+            Lap(Stopwatch.GetTimestamp(), passes, Named("after late ", system));
         }
         s.FlushDestroyed();
-        passes.Add("destruction", Lap("destruction"));
+        Lap(Stopwatch.GetTimestamp(), passes, "destruction");
         host.scenes.ApplyPendingLoad();
-        passes.Add("scene load", Lap("scene load"));
+        Lap(Stopwatch.GetTimestamp(), passes, "scene load");
     }
 
     static readonly List<Component> buffer = new();
+    /// <summary>Where the laps that time nothing go (the look at which colliders moved).</summary>
+    static readonly Sections scan = new();
+    static readonly Dictionary<(Type, string), bool> stages = new();
+    /// <summary>The system takes part in the stage, as the scene's own stage lists have it (the others are not called).</summary>
+    static bool Runs(SceneSystem system, string stage)
+    {
+        if (!stages.TryGetValue((system.GetType(), stage), out bool runs)) stages[(system.GetType(), stage)] = runs = SceneSystem.Overrides(system, stage);
+        return runs;
+    }
     /// <summary>SAUCERHOP_BENCH_WHERE=1 prints, for each frame after the first 600 of the measured replay, the passes and hooks that allocate.</summary>
     static readonly bool where = Environment.GetEnvironmentVariable("SAUCERHOP_BENCH_WHERE") == "1";
     static int frame;
@@ -294,9 +316,13 @@ static class FrameProfile
         Time("FlushDestroyed", () => s.FlushDestroyed());
     }
 
-    static void Hooks(IReadOnlyList<Component> list, bool late, Sections byType)
+    /// <summary>Each hook's type and time, filed by type after the pass's lap so that the filing is not in it.</summary>
+    static readonly List<(Component hook, long ticks)> hookTimes = new();
+
+    static void Hooks(IReadOnlyList<Component> list, bool late)
     {
         buffer.Clear();
+        hookTimes.Clear();
         for (int i = 0; i < list.Count; i++) buffer.Add(list[i]);
         foreach (var c in buffer)
         {
@@ -305,8 +331,15 @@ static class FrameProfile
             long b = GC.GetAllocatedBytesForCurrentThread();
             if (late) c.CallLateUpdate(); else c.CallUpdate();
             long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            long end = Stopwatch.GetTimestamp();
             if (where && d != 0 && frame > 600) Console.WriteLine($"    frame {frame}: {d} B in {(late ? "late " : "")}{c.GetType().Name} of {c.sceneObject.name}");
-            byType.Add(c.GetType().Name, Stopwatch.GetTimestamp() - a);
+            hookTimes.Add((c, end - a));
         }
+    }
+
+    static void FileHooks(Sections byType)
+    {
+        foreach (var (c, ticks) in hookTimes) byType.Add(c.GetType().Name, ticks);
+        hookTimes.Clear();
     }
 }

@@ -34,12 +34,19 @@ public sealed class Animator : Component
     AnimationState? played;
     Binding? playedBinding;
 
+    /// <summary>One track's target, whether it was found, and the scene's path version when it was looked up.</summary>
+    struct Target
+    {
+        public Transform? transform;
+        public int foundAt;
+        public byte status;
+    }
+
     sealed class Binding
     {
-        public Transform?[] targets = null!;
-        public byte[] status = null!;
-        /// <summary>The scene's path version when each found target was looked up, and that scene.</summary>
-        public int[] foundAt = null!;
+        /// <summary>Per track, side by side: a state's sample reads them all every frame.</summary>
+        public Target[] tracks = null!;
+        /// <summary>The scene the targets were looked up in.</summary>
         public Scene? scene;
 
         /// <summary>
@@ -51,8 +58,11 @@ public sealed class Animator : Component
         {
             bool moved = scene != now;
             scene = now;
-            for (int i = 0; i < status.Length; i++)
-                if (status[i] == 2 || moved || foundAt[i] != now.pathVersion) status[i] = 0;
+            for (int i = 0; i < tracks.Length; i++)
+            {
+                ref var t = ref tracks[i];
+                if (t.status == 2 || moved || t.foundAt != now.pathVersion) t.status = 0;
+            }
         }
     }
 
@@ -118,6 +128,9 @@ public sealed class Animator : Component
         system?.Remove(this);
         system = null;
     }
+
+    /// <summary>Nothing to advance: no state to set up first, and none playing (none at all, or one held on its end).</summary>
+    internal bool idle => (defaultChecked || controller == null) && (state == null || finished);
 
     /// <summary>One frame: moves the clock on, writes the pose and fires the events passed.</summary>
     internal void Advance(float dt)
@@ -214,7 +227,7 @@ public sealed class Animator : Component
     Binding NewBinding(AnimationState s)
     {
         int n = s.trackArray.Length;
-        return new Binding { targets = new Transform?[n], status = new byte[n], foundAt = new int[n], scene = scene };
+        return new Binding { tracks = new Target[n], scene = scene };
     }
 
     void Sample(AnimationState s, float t)
@@ -237,24 +250,25 @@ public sealed class Animator : Component
         for (int i = 0; i < tracks.Length; i++)
         {
             var track = tracks[i];
-            var target = b.targets[i];
-            if (b.status[i] == 2) continue;
-            if (b.status[i] == 0 || target == null || target.sceneObject.IsDestroyed)
+            ref var found = ref b.tracks[i];
+            if (found.status == 2) continue;
+            var target = found.transform;
+            if (found.status == 0 || target == null || target.sceneObject.IsDestroyed)
             {
                 target = track.path.Length == 0 ? transform : transform.Find(track.path);
-                b.targets[i] = target;
+                found.transform = target;
                 if (target == null)
                 {
-                    b.status[i] = 2;
+                    found.status = 2;
                     Warn(s, track, $"'{name}' has no child '{track.path}'");
                     continue;
                 }
-                b.status[i] = 1;
-                b.foundAt[i] = scene.pathVersion;
+                found.status = 1;
+                found.foundAt = scene.pathVersion;
             }
             if (!Apply(track, target, t))
             {
-                b.status[i] = 2;
+                found.status = 2;
                 Warn(s, track, $"'{target.sceneObject.name}' has no component with a {PropertyName(track.property)}");
             }
         }

@@ -27,7 +27,8 @@ internal sealed class AnimatorSystem : SceneSystem
             for (int i = 0; i < animators.Count; i++)
             {
                 var a = animators[i];
-                if (a == null || a.IsDestroyed || !a.isActiveAndEnabled) continue;
+                // A held or empty animator would do nothing: its object is not asked whether it is on.
+                if (a == null || a.IsDestroyed || a.idle || !a.isActiveAndEnabled) continue;
                 a.Advance(dt);
             }
         }

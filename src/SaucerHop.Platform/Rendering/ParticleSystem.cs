@@ -68,8 +68,10 @@ public sealed class ParticleSystem : Component
     internal ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
 
     /// <summary>Starts emitting from the beginning: the burst now, then the rate for the duration.</summary>
+    /// <remarks>A destroyed system does nothing: a kept copy is already reset for its next copy, which must not inherit the play.</remarks>
     public void Play()
     {
+        if (IsDestroyed) return;
         isPlaying = true;
         elapsed = 0f;
         emitOwed = 0f;
@@ -78,10 +80,10 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Stops emitting; particles already out live their lifetime.</summary>
-    public void Stop() => isPlaying = false;
+    public void Stop() { if (!IsDestroyed) isPlaying = false; }
 
     /// <summary>Removes every particle and stops.</summary>
-    public void Clear() { isPlaying = false; count = 0; }
+    public void Clear() { if (!IsDestroyed) (isPlaying, count) = (false, 0); }
 
     protected override void Awake()
     {

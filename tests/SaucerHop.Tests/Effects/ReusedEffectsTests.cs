@@ -401,4 +401,65 @@ public sealed class ReusedEffectsTests
         }));
         Assert.Empty(reused.Messages(LogLevel.Warning).Concat(reused.Messages(LogLevel.Error)));
     }
+
+    [Fact]
+    public void A_burst_played_through_an_old_reference_after_it_went_comes_back_as_a_fresh_one()
+    {
+        // The kept copy is reset as it is kept: a play asked of it afterwards must not reach its next copy.
+        using var reused = new HazardRoom((_, _) => { });
+        using var fresh = new HazardRoom((_, _) => { });
+        var explosion = reused.Template("fx/Explosion");
+        var first = reused.scene.Instantiate(explosion, new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        var firstFresh = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(1f, 2f, 0f), Quaternion.Identity);
+        fresh.scene.Destroy(firstFresh, 5f);
+        reused.StepSeconds(1.2f);
+        fresh.StepSeconds(1.2f);
+        Assert.False(first);
+        var old = first.components.OfType<ParticleSystem>().Single(); // held from its first life
+        old.Play();
+        old.Stop();
+        old.Play();
+        reused.Step();
+        fresh.Step();
+
+        var again = reused.scene.Instantiate(explosion, new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        Assert.Same(first, again);
+        var other = fresh.scene.Instantiate(fresh.Template("fx/Explosion"), new Vector3(-3f, 0.5f, 0f), Quaternion.Identity);
+        var (seenFresh, seenReused) = (Burst(fresh, other), Burst(reused, again));
+        for (int i = 0; i < 70 && other; i++)
+        {
+            Assert.Equal(seenFresh(), seenReused());
+            reused.Step();
+            fresh.Step();
+        }
+    }
+
+    [Fact]
+    public void A_copy_destroyed_and_asked_for_again_in_one_frame_is_kept_only_at_the_frame_end_and_each_copy_lives_its_own_time()
+    {
+        using var room = new HazardRoom((_, _) => { });
+        var hop = room.Template("fx/Hop");
+        var device = (NullAudioDevice)room.host.audio;
+        var first = room.scene.Instantiate(hop, Vector3.Zero, Quaternion.Identity);
+        room.Step();
+        // Gone at the end of this frame: the copy asked for meanwhile is another one, and the first still answers.
+        room.scene.Destroy(first);
+        var second = room.scene.Instantiate(hop, Vector3.UnitX, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.True(first);
+        room.Step();
+        Assert.False(first);
+        Assert.True(second);
+        int plays = device.playCount;
+        var third = room.scene.Instantiate(hop, Vector3.UnitY, Quaternion.Identity);
+        Assert.Same(first, third);
+        Assert.Equal(plays + 1, device.playCount);
+        Assert.Equal(Vector3.UnitY, third.transform.position);
+        // Each goes 0.3 s after it came: the third, which came back a frame later, a frame after the second.
+        for (int i = 0; i < 60 && second; i++) room.Step();
+        Assert.False(second);
+        Assert.True(third);
+        room.Step();
+        Assert.False(third);
+    }
 }
