@@ -65,6 +65,13 @@ public class PlacementTrackingTests
         // Off for a few steps after the move, so that only the switch-on tells the world.
         { "zone moved while the collider is off, steps later on", r => r.box.enabled = false,
             r => { r.basis.transform.position = new Vector3(3f, -3f, 0f); r.t.Frames(2); r.box.enabled = true; } },
+        // Settled first, with its shape in the world; then off for steps, moved or turned, on again.
+        { "settled zone switched off, moved steps later, on steps after", null,
+            r => { r.box.enabled = false; r.t.Frames(2); r.basis.transform.position = new Vector3(3f, -3f, 0f); r.t.Frames(2); r.box.enabled = true; } },
+        { "settled zone's holder turned while the zone's object is off, steps later on", r => r.holder.transform.localPosition = new Vector3(6f, 3f, 0f),
+            r => { r.zone.SetActive(false); r.t.Frames(1); r.holder.transform.localRotation = Rotations.AboutZ(180f); r.t.Frames(2); r.zone.SetActive(true); } },
+        { "settled zone switched off and on again within a frame, moved in between", null,
+            r => { r.box.enabled = false; r.basis.transform.position = new Vector3(3f, -3f, 0f); r.box.enabled = true; } },
         { "zone moved while its holder is off, steps later on", r => r.holder.SetActive(false),
             r => { r.basis.transform.position = new Vector3(3f, -3f, 0f); r.t.Frames(2); r.holder.SetActive(true); } },
     };
