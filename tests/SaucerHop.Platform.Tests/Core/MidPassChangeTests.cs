@@ -26,6 +26,15 @@ public class MidPassChangeTests
         }
     }
 
+    /// <summary>The journal shortened: "A.U" for A's frame hook, "B.L" for its late frame hook, "C.S" set-up, "C.A" creation, "B.D" destruction.</summary>
+    static string Short(List<string> journal) => string.Join(" ", journal.Select(j => j.Split('.') switch
+    {
+        [var who, "LateUpdate"] => who + ".L",
+        [var who, "OnDestroy"] => who + ".D",
+        [var who, var hook] => $"{who}.{hook[0]}",
+        _ => j,
+    }));
+
     static readonly Dictionary<string, Action<Meddler>> Acts = new()
     {
         ["disable B"] = m => m.b!.enabled = false,
@@ -42,8 +51,7 @@ public class MidPassChangeTests
         ["add C to B"] = m => { var c = m.b!.sceneObject.AddComponent<Recorder>(); c.label = "C"; c.journal = m.journal; },
     };
 
-    // Journal entries shortened: "A.U" for A's frame hook, "B.L" for B's late frame hook, "C.S" for
-    // C's set-up, "B.D" for B's destruction hook (C's creation hook runs before it has a journal).
+    // C's creation hook runs inside AddComponent, before it has the journal.
     [Theory]
     [InlineData("disable B", 'U', "", "A.U M.U A.L M.L", "A.U M.U A.L M.L")]
     [InlineData("disable B", 'L', "", "A.U M.U B.U A.L M.L", "A.U M.U A.L M.L")]
@@ -83,14 +91,7 @@ public class MidPassChangeTests
         {
             journal.Clear();
             t.Frames(1);
-            var entries = journal.Select(j => j.Split('.') switch
-            {
-                [var who, "LateUpdate"] => who + ".L",
-                [var who, "OnDestroy"] => who + ".D",
-                [var who, var hook] => $"{who}.{hook[0]}",
-                _ => j,
-            });
-            return string.Join(" ", entries);
+            return Short(journal);
         }
         Assert.Equal(thisFrame, Frame());
         Assert.Equal(nextFrame, Frame());
@@ -155,5 +156,74 @@ public class MidPassChangeTests
         }
         Assert.Equal(thisFrame, Frame());
         Assert.Equal(nextFrame, Frame());
+    }
+
+    sealed class LoaderNow : Component
+    {
+        public char from;
+        public bool armed;
+
+        void Load()
+        {
+            if (!armed) return;
+            armed = false;
+            SceneManager.LoadNow("Two");
+        }
+
+        protected override void Start() { if (from == 'S') StartCoroutine(Waiting()); }
+        protected override void Update() { if (from == 'U') Load(); }
+        protected override void LateUpdate() { if (from == 'L') Load(); }
+
+        IEnumerator Waiting()
+        {
+            while (!armed) yield return null;
+            Load();
+        }
+    }
+
+    /// <summary>
+    /// A scene loaded at once from a frame hook, a late frame hook or a due sequence of the
+    /// scene's middle object: the pass under way goes on for the survivor (K), not for the
+    /// dropped (D before it, E after it), and the new scene's object (F) first runs next frame.
+    /// </summary>
+    [Theory]
+    [InlineData('U', "D.U D.D E.D F.A K.U")]
+    [InlineData('S', "D.U K.U E.U D.D E.D F.A")]
+    [InlineData('L', "D.U K.U E.U D.L D.D E.D F.A K.L")]
+    public void ASceneLoadedAtOnceInsideAPass(char from, string thisFrame)
+    {
+        var journal = new List<string>();
+        LoaderNow? loader = null;
+        Recorder Add(Scene s, string label)
+        {
+            var o = s.CreateObject(label);
+            o.SetActive(false); // its creation hook runs as it is switched on, with the journal set
+            var r = o.AddComponent<Recorder>();
+            (r.label, r.journal) = (label, journal);
+            o.SetActive(true);
+            return r;
+        }
+        var scenes = new CodeScenes()
+            .Add("One", s =>
+            {
+                Add(s, "D");
+                loader = s.CreateObject("Loader").AddComponent<LoaderNow>();
+                loader.from = from;
+                s.MarkSurvivor(Add(s, "K").sceneObject);
+                Add(s, "E");
+            })
+            .Add("Two", s => Add(s, "F"));
+        using var t = new TestHost(scenes);
+        t.host.scenes.LoadNow("One");
+        t.Frames(2);
+        loader!.armed = true;
+        string Frame()
+        {
+            journal.Clear();
+            t.Frames(1);
+            return Short(journal);
+        }
+        Assert.Equal(thisFrame, Frame());
+        Assert.Equal("F.S K.U F.U K.L F.L", Frame());
     }
 }
