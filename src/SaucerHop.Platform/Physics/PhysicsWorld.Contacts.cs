@@ -166,6 +166,8 @@ internal sealed partial class PhysicsWorld
 
     internal void DispatchContacts()
     {
+        // Nothing began, ended or overlaps (most steps): no hook to call.
+        if (queued.Count == 0 && live.Count == 0) return;
         DispatchQueued();
         // Stay: every trigger pair that overlaps after this step. Hooks can only end contacts
         // here (ends are queued, never removed mid-loop), so the list keeps its shape.
