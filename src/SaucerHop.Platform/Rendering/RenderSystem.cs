@@ -128,13 +128,16 @@ internal sealed class RenderSystem : SceneSystem
     {
         var comps = t.sceneObject.components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not SpriteRenderer r || !r.filed) continue;
-            var system = r.scene.FindSystem<RenderSystem>();
-            if (system == null) continue;
-            system.Unfile(r);
-            if (system.drawableSet.Contains(r)) system.loose.Add(r);
-        }
+            if (comps[i] is SpriteRenderer { filed: true } r) Changed(r);
+    }
+
+    /// <summary>A filed sprite renderer moved or was given another sprite: it leaves the grid (or its chunk) for the loose list.</summary>
+    internal static void Changed(SpriteRenderer r)
+    {
+        var system = r.scene.FindSystem<RenderSystem>();
+        if (system == null) return;
+        system.Unfile(r);
+        if (system.drawableSet.Contains(r)) system.loose.Add(r);
     }
 
     void Unfile(SpriteRenderer r)

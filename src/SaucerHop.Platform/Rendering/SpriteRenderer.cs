@@ -4,7 +4,22 @@ namespace SaucerHop.Platform;
 [Reusable]
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? sprite;
+    /// <summary>
+    /// What it draws. A sprite filed in the draw grid or a chunk leaves it for the short list when
+    /// given another: how far a filed sprite reaches past its cell was worked out from the old one.
+    /// </summary>
+    [ContentMember]
+    public Sprite? sprite
+    {
+        get => shown;
+        set
+        {
+            if (ReferenceEquals(shown, value)) return;
+            shown = value;
+            if (filed) RenderSystem.Changed(this);
+        }
+    }
+    Sprite? shown;
     public Color color = Color.white;
     /// <summary>Mirrors the sprite about its pivot, as a negative x scale would.</summary>
     public bool flipX;

@@ -299,6 +299,24 @@ public class WorldDrawTests
         }
     }
 
+    /// <summary>
+    /// A still sprite filed beyond the view's edge, given a wider sprite that reaches into the
+    /// view: it is drawn (the grid looks only as far past the view as the filed sprites reached).
+    /// </summary>
+    [Fact]
+    public void AFiledSpriteGivenAWiderOneThatReachesIntoViewIsDrawn()
+    {
+        using var t = new RenderHost();
+        t.Camera();
+        var box = Put(t, "Box", new Vector2(14, 0)); // one unit wide, the view ends at 8.9
+        Assert.Empty(t.Draw().commands);
+        box.sprite = RenderHost.Sprite(256, 16, name: "wide"); // sixteen units wide: from 6 to 22
+        t.host.Step();
+        var c = Single(t.Draw());
+        Assert.Equal("wide", c.sprite!.name);
+        Near(new Vector2(640 + 72 * 14, 360), c.center);
+    }
+
     [Fact]
     public void RebuildingAnUnchangedFrameAllocatesNothing()
     {
