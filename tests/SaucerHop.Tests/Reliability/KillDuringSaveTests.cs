@@ -68,13 +68,14 @@ public sealed class KillDuringSaveTests
         var script = Path.Combine(folder.path, "crashes.txt");
         File.WriteAllLines(script, Enumerable.Range(1, 100_000).Select(i => $"{2 * i} call Nave.ChocaSuelo"));
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var p = Start(data, script, frames: 10_000_000, lines.Enqueue, "--watch", "Nave.deaths", "--every", "10000000");
+        using var p = Start(data, script, frames: 10_000_000, out var reader, lines.Enqueue, "--watch", "Nave.deaths", "--every", "10000000");
         var until = DateTime.UtcNow.AddSeconds(60);
         while (lines.Count(l => l.Contains("Datos guardados")) < 20 && DateTime.UtcNow < until) Thread.Sleep(20);
+        int before = lines.Count;
         using (var kill = Process.Start("kill", ["-INT", p.Id.ToString()])) kill.WaitForExit();
 
-        Assert.True(p.WaitForExit(60_000), "simulate went on after SIGINT");
-        p.WaitForExit();   // and its output has been read to the end
+        Assert.True(p.WaitForExit(60_000), $"simulate went on after SIGINT ({lines.Count - before} lines since)");
+        reader.Join();   // and its output has been read to the end
         Assert.Equal(130, p.ExitCode);
         // The last line is the frame it stopped at, whole, and the record on disk has every crash of it.
         using var last = JsonDocument.Parse(lines.Last());
@@ -83,18 +84,32 @@ public sealed class KillDuringSaveTests
         Assert.Equal(deaths, DeathsOf(Path.Combine(data, "datos.json"), "after SIGINT"));
     }
 
-    static Process Start(string data, string script, int frames, Action<string>? line = null, params string[] more)
+    static Process Start(string data, string script, int frames) => Start(data, script, frames, out _);
+
+    // Its output is read on threads of their own, not the thread pool's: a test host whose pool is
+    // busy with other tests must not leave the game blocked on a full pipe.
+    static Process Start(string data, string script, int frames, out Thread reader, Action<string>? line = null, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "SaucerHop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "simulate", "--scene", "Nivel 1", "--frames", frames.ToString(), "--input", script, "--data-dir", data }.Concat(more))
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) line?.Invoke(e.Data); };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        reader = Read(p.StandardOutput, line);
+        Read(p.StandardError, null);
         return p;
+    }
+
+    static Thread Read(StreamReader from, Action<string>? line)
+    {
+        var t = new Thread(() =>
+        {
+            try { for (string? s; (s = from.ReadLine()) != null;) line?.Invoke(s); }
+            catch (IOException) { } // the process was killed mid-line
+            catch (ObjectDisposedException) { }
+        }) { IsBackground = true };
+        t.Start();
+        return t;
     }
 
     /// <summary>The deaths of level 1 in a record that must be whole: valid JSON with all 51 members.</summary>
