@@ -59,10 +59,16 @@ public sealed class KillDuringSaveTests
                            $"{tempLeft} temporary files left by kills (all removed at the next start), 0 broken files");
     }
 
-    [Fact]
-    public void Ctrl_C_ends_the_frame_prints_it_and_writes_the_pending_record()
+    /// <summary>Ctrl+C (SIGINT) or a SIGTERM from a service manager.</summary>
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void A_stop_signal_ends_the_frame_prints_it_and_writes_the_pending_record(string signal)
     {
-        if (OperatingSystem.IsWindows()) Assert.Skip("sends SIGINT with kill(1)");
+        if (OperatingSystem.IsWindows()) Assert.Skip("sends signals with kill(1)");
+        // A job started in the background by a shell without job control ignores SIGINT, and so do
+        // the processes it starts: the game then rightly leaves Ctrl+C to the job in the foreground.
+        if (signal == "INT" && Ignored(2)) Assert.Skip("this test run ignores SIGINT (started in the background), so the game it starts does too");
         using var folder = new TempFolder("interrupt");
         var data = Path.Combine(folder.path, "data");
         var script = Path.Combine(folder.path, "crashes.txt");
@@ -72,9 +78,9 @@ public sealed class KillDuringSaveTests
         var until = DateTime.UtcNow.AddSeconds(60);
         while (lines.Count(l => l.Contains("Datos guardados")) < 20 && DateTime.UtcNow < until) Thread.Sleep(20);
         int before = lines.Count;
-        using (var kill = Process.Start("kill", ["-INT", p.Id.ToString()])) kill.WaitForExit();
+        using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString()])) kill.WaitForExit();
 
-        Assert.True(p.WaitForExit(60_000), $"simulate went on after SIGINT ({lines.Count - before} lines since)");
+        Assert.True(p.WaitForExit(60_000), $"simulate went on after SIG{signal} ({lines.Count - before} lines since)");
         reader.Join();   // and its output has been read to the end
         Assert.Equal(130, p.ExitCode);
         // The last line is the frame it stopped at, whole, and the record on disk has every crash of it.
@@ -86,8 +92,7 @@ public sealed class KillDuringSaveTests
 
     static Process Start(string data, string script, int frames) => Start(data, script, frames, out _);
 
-    // Its output is read on threads of their own, not the thread pool's: a test host whose pool is
-    // busy with other tests must not leave the game blocked on a full pipe.
+    // Its output is read on threads of their own, not the thread pool's, which the other tests keep busy.
     static Process Start(string data, string script, int frames, out Thread reader, Action<string>? line = null, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "SaucerHop.dll");
@@ -98,6 +103,13 @@ public sealed class KillDuringSaveTests
         reader = Read(p.StandardOutput, line);
         Read(p.StandardError, null);
         return p;
+    }
+
+    /// <summary>Whether this process ignores the signal (and so passes its being ignored on to the processes it starts).</summary>
+    static bool Ignored(int signo)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signo - 1))) != 0;
     }
 
     static Thread Read(StreamReader from, Action<string>? line)
