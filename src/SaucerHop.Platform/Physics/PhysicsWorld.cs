@@ -497,22 +497,8 @@ internal sealed partial class PhysicsWorld : SceneSystem
     {
         c.spareReadied = true;
         var rb = c.sceneObject.GetComponentInParent<Rigidbody2D>();
-        Body target;
-        Transform frame;
-        if (rb != null)
-        {
-            if (rb.removed || rb.body == null) return;
-            target = rb.body;
-            frame = rb.transform;
-        }
-        else
-        {
-            SpareOwnBody(c);
-            return;
-        }
-        var key = ShapeIn(c, frame, target);
-        c.spareFixture = new Fixture(NewShape(c, key));
-        c.spareKey = key;
+        if (rb == null) SpareOwnBody(c);
+        else if (!rb.removed && rb.body != null) SpareShape(c, rb.transform, rb.body);
     }
 
     /// <summary>A static body of the collider's own, made as world.CreateBody makes it, and its shape beside it, both out of the world until it is wanted.</summary>
@@ -521,7 +507,13 @@ internal sealed partial class PhysicsWorld : SceneSystem
         var body = new Body { BodyType = BodyType.Static };
         RoomForFixtures(body, 1);
         c.spareOwnBody = body;
-        var key = ShapeIn(c, c.transform, body);
+        SpareShape(c, c.transform, body);
+    }
+
+    /// <summary>The fixture the collider's switch-on would build on <paramref name="target"/>, kept aside.</summary>
+    static void SpareShape(Collider2D c, Transform frame, Body target)
+    {
+        var key = ShapeIn(c, frame, target);
         c.spareFixture = new Fixture(NewShape(c, key));
         c.spareKey = key;
     }
